@@ -1,0 +1,6 @@
+namespace LUMO.Readlet;
+
+internal static class ReadletInfo
+{
+    public const string Product = "Readlet";
+}
