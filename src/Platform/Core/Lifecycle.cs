@@ -1,0 +1,78 @@
+namespace Platform;
+
+/// <summary>Brings components' awake and enabled states in line with their objects' state.</summary>
+internal static class Lifecycle
+{
+    public static void Refresh(SceneObject root, bool selfOnly = false)
+    {
+        if (!root.IsLive && !HasEnabled(root, selfOnly)) return;
+        var nodes = selfOnly ? new List<SceneObject> { root } : root.SelfAndDescendants().ToList();
+        // Awake every component first, so that enable handlers may rely on their siblings being set up.
+        foreach (var node in nodes)
+        {
+            foreach (var component in node.ComponentList.ToArray())
+            {
+                if (component._awoken || component._destroyed) continue;
+                if (!node.IsLive || !node.ActiveInHierarchy) break;
+                component._awoken = true;
+                component.CallAwake();
+            }
+        }
+        foreach (var node in nodes)
+            foreach (var component in node.ComponentList.ToArray())
+                RefreshEnabledState(component);
+    }
+
+    private static bool HasEnabled(SceneObject root, bool selfOnly)
+    {
+        if (selfOnly) return root.ComponentList.Any(c => c._enabledState);
+        return root.SelfAndDescendants().Any(o => o.ComponentList.Any(c => c._enabledState));
+    }
+
+    public static void RefreshEnabledState(Component component)
+    {
+        var owner = component.Owner;
+        if (owner == null) return;
+        var desired = !component._destroyed && component._awoken && component.Enabled && owner.IsLive && owner.ActiveInHierarchy;
+        if (!desired && !component._awoken && component.Enabled && !component._destroyed && owner.IsLive && owner.ActiveInHierarchy)
+        {
+            component._awoken = true;
+            component.CallAwake();
+            desired = !component._destroyed && component.Enabled && owner.IsLive && owner.ActiveInHierarchy;
+        }
+        if (desired == component._enabledState) return;
+        component._enabledState = desired;
+        var engine = Engine.Current;
+        if (desired)
+        {
+            engine.Register(component);
+            component.CallOnEnable();
+        }
+        else
+        {
+            engine.Unregister(component);
+            component.CallOnDisable();
+        }
+    }
+
+    /// <summary>Tears an object down now: components disabled and destroyed, children first.</summary>
+    public static void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.ChildList.ToArray()) DestroyNow(child);
+        foreach (var component in obj.ComponentList.ToArray()) DestroyComponentNow(component, removeFromOwner: false);
+        obj.MarkDestroyed();
+        obj.DetachFromParentForDestroy();
+    }
+
+    public static void DestroyComponentNow(Component component, bool removeFromOwner)
+    {
+        if (component._destroyed) return;
+        var wasAwake = component._awoken;
+        component._destroyed = true;
+        RefreshEnabledState(component);
+        if (Engine.HasCurrent) Engine.Current.ForgetComponent(component);
+        if (wasAwake) component.CallOnDestroy();
+        if (removeFromOwner) component.Owner.RemoveComponentInternal(component);
+    }
+}

@@ -1,0 +1,240 @@
+namespace Platform;
+
+/// <summary>
+/// One running engine: clock, scenes, frame loop and services. A host (the desktop window or the
+/// headless test host) creates it, makes it current and calls <see cref="Frame"/> once per frame on
+/// the main thread. A frame runs in a fixed order: input → events → component steps → scheduled work
+/// and tweens → layout → draw → end-of-frame work → destruction.
+/// </summary>
+public sealed partial class Engine
+{
+    private static Engine? _current;
+
+    private readonly List<Component?> _live = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<object> _destroyQueue = new();
+    private int _liveHoles;
+    private bool _walking;
+    private double _fixedAccumulator;
+
+    public Engine()
+    {
+        Clock = new Clock();
+        MainThread = new MainThreadContext();
+        Scheduler = new Scheduler(Clock);
+        Coroutines = new CoroutineRunner(Clock);
+        Tweens = new TweenRunner(Clock);
+        Input = new InputState();
+        Screen = new ScreenService();
+        App = new ApplicationService();
+        Scenes = new SceneManager(this);
+        Events = new EventSystem(this);
+        Canvases = new CanvasRegistry();
+    }
+
+    /// <summary>The engine of the running host. Misuse (no host) throws.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => _current != null;
+
+    public Clock Clock { get; }
+    public MainThreadContext MainThread { get; }
+    public Scheduler Scheduler { get; }
+    public CoroutineRunner Coroutines { get; }
+    public TweenRunner Tweens { get; }
+    public InputState Input { get; }
+    public ScreenService Screen { get; }
+    public ApplicationService App { get; }
+    public SceneManager Scenes { get; }
+    public EventSystem Events { get; }
+    public CanvasRegistry Canvases { get; }
+    /// <summary>What the last frame drew, for the renderer (and for tests that look at it).</summary>
+    public DrawList DrawList { get; } = new();
+    /// <summary>Whether <see cref="Frame"/> records drawing; hosts without a renderer may switch it off.</summary>
+    public bool RecordDrawing { get; set; } = true;
+    public int LiveComponentCount => _live.Count - _liveHoles;
+
+    /// <summary>Makes this engine current on the calling thread, which becomes its main thread.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    /// <summary>Tears the engine down: scenes destroyed, pending work dropped, statics released.</summary>
+    public void Shutdown()
+    {
+        if (_current != this) return;
+        App.RaiseQuitting();
+        Scenes.UnloadAllNow();
+        Scheduler.Clear();
+        Coroutines.Clear();
+        Tweens.KillAll(false);
+        MainThread.Clear();
+        _current = null;
+        if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(null);
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public void Frame(float realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        Input.SetScreenHeight(Screen.Height);
+        Input.BeginFrame();
+        Events.Process();
+        RunComponentSteps();
+        Scheduler.RunDue();
+        MainThread.Pump();
+        Coroutines.Tick();
+        Tweens.Tick();
+        Scenes.Tick();
+        Canvases.Layout(Screen);
+        if (RecordDrawing) Renderer2D.Build(this, DrawList);
+        Scheduler.RunEndOfFrame();
+        RunDestroyQueue();
+        Input.EndFrame();
+    }
+
+    private void RunComponentSteps()
+    {
+        RunStarts();
+        _fixedAccumulator += Clock.DeltaTime;
+        var fixedSteps = 0;
+        while (_fixedAccumulator >= Clock.FixedDeltaTime && fixedSteps < 5)
+        {
+            _fixedAccumulator -= Clock.FixedDeltaTime;
+            fixedSteps++;
+            Walk(static (c, info) => { if (info.HasFixedUpdate) c.CallFixedUpdate(); });
+        }
+        if (fixedSteps == 5) _fixedAccumulator = 0;
+        Walk(static (c, info) => { if (info.HasUpdate && c._started) c.CallUpdate(); });
+        RunStarts();
+        Walk(static (c, info) => { if (info.HasLateUpdate && c._started) c.CallLateUpdate(); });
+    }
+
+    private void Walk(Action<Component, ComponentTypeInfo> step)
+    {
+        _walking = true;
+        try
+        {
+            var count = _live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _live[i];
+                if (c == null || !c._enabledState) continue;
+                try { step(c, ComponentTypeInfo.For(c.GetType())); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Owner?.Name}: {e}"); }
+            }
+        }
+        finally { _walking = false; }
+        Compact();
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c._queuedForStart = false;
+                if (c._started || !c._enabledState) continue;
+                c._started = true;
+                try { c.CallStart(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.Owner?.Name}: {e}"); }
+            }
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        if (c._updateSlot < 0)
+        {
+            c._updateSlot = _live.Count;
+            _live.Add(c);
+        }
+        if (!c._started && !c._queuedForStart)
+        {
+            c._queuedForStart = true;
+            _startQueue.Add(c);
+        }
+        if (c is Canvas canvas) Canvases.Add(canvas);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c._updateSlot >= 0)
+        {
+            _live[c._updateSlot] = null;
+            c._updateSlot = -1;
+            _liveHoles++;
+        }
+        if (c is Canvas canvas) Canvases.Remove(canvas);
+    }
+
+    internal void ForgetComponent(Component c)
+    {
+        Scheduler.CancelAll(c);
+        Coroutines.StopAll(c);
+    }
+
+    private void Compact()
+    {
+        if (_walking || _liveHoles < 64 || _liveHoles * 4 < _live.Count) return;
+        var write = 0;
+        for (var read = 0; read < _live.Count; read++)
+        {
+            var c = _live[read];
+            if (c == null) continue;
+            c._updateSlot = write;
+            _live[write++] = c;
+        }
+        _live.RemoveRange(write, _live.Count - write);
+        _liveHoles = 0;
+    }
+
+    internal void ScheduleDestroy(object target) => _destroyQueue.Add(target);
+
+    private void RunDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                if (target is SceneObject obj) Lifecycle.DestroyNow(obj);
+                else if (target is Component c) Lifecycle.DestroyComponentNow(c, removeFromOwner: true);
+            }
+        }
+    }
+
+    /// <summary>Tells every enabled component that the app was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (App.IsPaused == paused) return;
+        App.IsPaused = paused;
+        Broadcast(c => c.CallPause(paused));
+        App.RaisePause(paused);
+    }
+
+    /// <summary>Tells every enabled component that the app gained or lost focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (App.IsFocused == focused) return;
+        App.IsFocused = focused;
+        Broadcast(c => c.CallFocus(focused));
+        App.RaiseFocus(focused);
+    }
+
+    private void Broadcast(Action<Component> call)
+    {
+        foreach (var c in _live.ToArray())
+        {
+            if (c == null || !c._enabledState) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Owner?.Name}: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// The engine without a window: a test builds a scene, steps frames of a fixed duration and injects
+/// pointer and key events. Disposing it tears the engine down and resets every static registration.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(int width = 540, int height = 960, float frameDuration = 1f / 60f)
+    {
+        StaticState.ResetAll();
+        Engine = new Engine();
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
+        FrameDuration = frameDuration;
+        Engine.MakeCurrent();
+        Scene = Engine.Scenes.CreateScene("Test");
+    }
+
+    public Engine Engine { get; }
+    /// <summary>A loaded scene to add test objects to.</summary>
+    public Scene Scene { get; }
+    public float FrameDuration { get; set; }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameDuration"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(FrameDuration);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameDuration - 1e-4f);
+        Step(Math.Max(1, frames));
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Like <see cref="StepUntil"/>, but lets background work (network, disk) proceed between frames.</summary>
+    public async Task<bool> StepUntilAsync(Func<bool> condition, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Step();
+            await Task.Delay(1).ConfigureAwait(true);
+        }
+        return condition();
+    }
+
+    public SceneObject Add(SceneObject root) => Scene.Add(root);
+
+    /// <summary>Puts the pointer at a window point with y up.</summary>
+    public void MovePointer(Vector2 point) => Engine.Input.ReportPointer(point.X, Engine.Screen.Height - point.Y);
+
+    public void PointerDown(Vector2 point)
+    {
+        MovePointer(point);
+        Engine.Input.ReportButton(0, true);
+    }
+
+    public void PointerUp(Vector2 point)
+    {
+        MovePointer(point);
+        Engine.Input.ReportButton(0, false);
+    }
+
+    /// <summary>Press on one frame, release on the next, as a finger would.</summary>
+    public void Tap(Vector2 point)
+    {
+        PointerDown(point);
+        Step();
+        PointerUp(point);
+        Step();
+    }
+
+    /// <summary>Taps the middle of an object's rectangle.</summary>
+    public void Tap(SceneObject obj) => Tap(CenterOf(obj));
+
+    public static Vector2 CenterOf(SceneObject obj) => obj.Transform.WorldRect.center;
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over frames, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        PointerDown(from);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            MovePointer(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        PointerUp(to);
+        Step();
+    }
+
+    public void Scroll(Vector2 at, float notches)
+    {
+        MovePointer(at);
+        Engine.Input.ReportWheel(notches);
+        Step();
+    }
+
+    /// <summary>Key down on one frame, up on the next.</summary>
+    public void PressKey(Key key)
+    {
+        Engine.Input.ReportKey(key, true);
+        Step();
+        Engine.Input.ReportKey(key, false);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        StaticState.ResetAll();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Delivers the mouse as a pointer to the UI: raycast top-most first (fade groups and masks
+/// honoured), bubbling to the nearest handler. Pairing: a release follows every press that was
+/// delivered; drag and drag-end go only to the receiver of drag-start; no click after a drag.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Engine _engine;
+    private PointerEventData? _current;
+
+    internal EventSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Pointer travel in pixels before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+    /// <summary>The press being tracked, or none.</summary>
+    public PointerEventData? CurrentPress => _current;
+    public bool IsPointerDown => _current != null;
+
+    internal void Process()
+    {
+        var input = _engine.Input;
+        var pos = input.MousePosition;
+        if (input.WheelDelta != 0) DeliverScroll(pos, input.WheelDelta);
+        if (input.GetMouseButtonDown(0)) Press(pos);
+        if (_current != null && !input.GetMouseButtonDown(0)) Move(pos);
+        if (input.GetMouseButtonUp(0)) Release(pos);
+    }
+
+    /// <summary>The object of the top-most raycast target at a window point (y up), or none.</summary>
+    public SceneObject? Raycast(Vector2 point)
+    {
+        var canvases = _engine.Canvases.InDrawOrder;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(canvases[i].Owner, point);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest component of type T on the object or its parents.</summary>
+    public static T? FindHandler<T>(SceneObject? obj) where T : class
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            foreach (var c in o.ComponentList)
+                if (c is T handler && c.IsActiveAndEnabled) return handler;
+        }
+        return null;
+    }
+
+    private static SceneObject? HitNode(SceneObject obj, Vector2 point)
+    {
+        if (!obj.ActiveSelf) return null;
+        var hasMask = false;
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is FadeGroup { IsActiveAndEnabled: true, BlocksRaycasts: false }) return null;
+            if (c is RectMask { IsActiveAndEnabled: true }) hasMask = true;
+        }
+        if (hasMask && !obj.Transform.ContainsWorldPoint(point)) return null;
+        var children = obj.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(children[i], point);
+            if (hit != null) return hit;
+        }
+        foreach (var c in obj.ComponentList)
+            if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } && obj.Transform.ContainsWorldPoint(point))
+                return obj;
+        return null;
+    }
+
+    private void Press(Vector2 pos)
+    {
+        var target = Raycast(pos);
+        var e = new PointerEventData { Position = pos, PressPosition = pos, Target = target, EligibleForClick = true };
+        _current = e;
+        var down = FindHandler<IPointerDownHandler>(target);
+        var click = FindHandler<IPointerClickHandler>(target);
+        e.PointerPress = (down as Component)?.Owner ?? (click as Component)?.Owner;
+        down?.OnPointerDown(e);
+        var drag = FindHandler<IDragHandler>(target);
+        e.PointerDrag = (drag as Component)?.Owner;
+        if (e.PointerDrag != null)
+            FindHandler<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var e = _current!;
+        e.Delta = pos - e.Position;
+        e.Position = pos;
+        e.Target = Raycast(pos);
+        if (e.PointerDrag == null) return;
+        if (!e.Dragging)
+        {
+            if (e.UseDragThreshold && Vector2.Distance(pos, e.PressPosition) < DragThreshold) return;
+            e.Dragging = true;
+            e.EligibleForClick = false;
+            FindHandler<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            // A begin-drag handler may hand the drag to another object (an enclosing scroll view).
+        }
+        if (e.PointerDrag != null && e.Delta != Vector2.Zero)
+            FindHandler<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+    }
+
+    private void Release(Vector2 pos)
+    {
+        var e = _current;
+        if (e == null) return;
+        _current = null;
+        e.Position = pos;
+        e.Target = Raycast(pos);
+        if (e.PointerPress != null)
+            FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+        if (e.EligibleForClick && e.PointerPress != null)
+        {
+            var clickHere = FindHandler<IPointerClickHandler>(e.Target);
+            if (clickHere is Component c && c.Owner == e.PointerPress) clickHere.OnPointerClick(e);
+        }
+        if (e.Dragging && e.PointerDrag != null)
+            FindHandler<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+        e.Dragging = false;
+    }
+
+    /// <summary>Hands the current drag to another object, which gets begin-drag at once.</summary>
+    public void TransferDrag(PointerEventData e, SceneObject? newReceiver)
+    {
+        e.PointerDrag = newReceiver;
+        if (newReceiver != null && e.Dragging)
+        {
+            FindHandler<IInitializePotentialDragHandler>(newReceiver)?.OnInitializePotentialDrag(e);
+            FindHandler<IBeginDragHandler>(newReceiver)?.OnBeginDrag(e);
+        }
+    }
+
+    private void DeliverScroll(Vector2 pos, float delta)
+    {
+        var target = Raycast(pos);
+        var handler = FindHandler<IScrollHandler>(target);
+        handler?.OnScroll(new PointerEventData { Position = pos, Target = target, ScrollDelta = new Vector2(0, delta) });
+    }
+
+    internal void Reset() => _current = null;
+}

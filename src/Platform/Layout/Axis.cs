@@ -1,0 +1,3 @@
+namespace Platform;
+
+public enum Axis { Horizontal, Vertical }

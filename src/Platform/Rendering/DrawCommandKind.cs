@@ -1,0 +1,3 @@
+namespace Platform;
+
+public enum DrawCommandKind { Quad, RoundedRect, Circle, Triangle, Line, Text, PushClip, PopClip }

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Turns layout rectangles into drawing steps in window pixels, with a stack of clips.</summary>
+public sealed class DrawContext
+{
+    private readonly DrawList _list;
+    private readonly Stack<Rect> _clips = new();
+
+    internal DrawContext(DrawList list) => _list = list;
+
+    /// <summary>The current clip in window pixels (y down), or none.</summary>
+    public Rect? Clip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    public void PushClip(RectTransform area)
+    {
+        var r = ScreenBounds(area, area.rect);
+        if (_clips.Count > 0) r = r.Intersect(_clips.Peek());
+        _clips.Push(r);
+        ref var cmd = ref _list.Add(DrawCommandKind.PushClip);
+        cmd.Clip = r;
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        ref var cmd = ref _list.Add(DrawCommandKind.PopClip);
+        if (_clips.Count > 0) cmd.Clip = _clips.Peek();
+    }
+
+    /// <summary>Whether a local rectangle would be seen at all under the current clip.</summary>
+    public bool IsVisible(RectTransform t, Rect local)
+    {
+        var b = ScreenBounds(t, local);
+        if (b.width <= 0 && b.height <= 0) return false;
+        if (b.xMax < 0 || b.yMax < 0 || b.xMin > _list.ScreenWidth || b.yMin > _list.ScreenHeight) return false;
+        if (_clips.Count == 0) return true;
+        var c = _clips.Peek();
+        return b.xMax >= c.xMin && b.xMin <= c.xMax && b.yMax >= c.yMin && b.yMin <= c.yMax;
+    }
+
+    public void Quad(RectTransform t, Rect local, Sprite? sprite, Color color)
+    {
+        if (color.a <= 0 || !IsVisible(t, local)) return;
+        var m = t.LocalToWorld;
+        ref var cmd = ref _list.Add(DrawCommandKind.Quad);
+        cmd.P0 = ToScreen(new Vector2(local.xMin, local.yMax), m);
+        cmd.P1 = ToScreen(new Vector2(local.xMax, local.yMax), m);
+        cmd.P2 = ToScreen(new Vector2(local.xMax, local.yMin), m);
+        cmd.P3 = ToScreen(new Vector2(local.xMin, local.yMin), m);
+        cmd.Color = color;
+        if (sprite != null)
+        {
+            cmd.Texture = sprite.Texture;
+            cmd.Uv = sprite.Rect;
+        }
+    }
+
+    public void RoundedRect(RectTransform t, Rect local, float radius, Color color)
+    {
+        if (color.a <= 0 || !IsVisible(t, local)) return;
+        var b = ScreenBounds(t, local);
+        ref var cmd = ref _list.Add(DrawCommandKind.RoundedRect);
+        cmd.P0 = b.min;
+        cmd.P2 = b.max;
+        cmd.Size = radius * ScaleOf(t);
+        cmd.Color = color;
+    }
+
+    public void Circle(RectTransform t, Vector2 localCenter, float radius, Color color)
+    {
+        if (color.a <= 0) return;
+        ref var cmd = ref _list.Add(DrawCommandKind.Circle);
+        cmd.P0 = ToScreen(localCenter, t.LocalToWorld);
+        cmd.Size = radius * ScaleOf(t);
+        cmd.Color = color;
+    }
+
+    /// <summary>A filled triangle given in local units, any winding.</summary>
+    public void Triangle(RectTransform t, Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (color.a <= 0) return;
+        var m = t.LocalToWorld;
+        ref var cmd = ref _list.Add(DrawCommandKind.Triangle);
+        cmd.P0 = ToScreen(a, m);
+        cmd.P1 = ToScreen(b, m);
+        cmd.P2 = ToScreen(c, m);
+        cmd.Color = color;
+    }
+
+    public void Line(RectTransform t, Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (color.a <= 0) return;
+        var m = t.LocalToWorld;
+        ref var cmd = ref _list.Add(DrawCommandKind.Line);
+        cmd.P0 = ToScreen(from, m);
+        cmd.P1 = ToScreen(to, m);
+        cmd.Size = thickness * ScaleOf(t);
+        cmd.Color = color;
+    }
+
+    /// <summary>One line of text whose top left corner sits at <paramref name="localTopLeft"/>.</summary>
+    public void Text(RectTransform t, Vector2 localTopLeft, string text, Font? font, float fontSize, Color color)
+    {
+        if (color.a <= 0 || text.Length == 0) return;
+        var m = t.LocalToWorld;
+        ref var cmd = ref _list.Add(DrawCommandKind.Text);
+        cmd.P0 = ToScreen(localTopLeft, m);
+        cmd.Text = text;
+        cmd.Font = font;
+        cmd.FontSize = fontSize * ScaleOf(t);
+        cmd.Color = color;
+        // Turned counter-clockwise in layout space is clockwise by the negative angle on screen.
+        cmd.Rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+    }
+
+    private static float ScaleOf(RectTransform t)
+    {
+        var m = t.LocalToWorld;
+        return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+    }
+
+    private Vector2 ToScreen(Vector2 local, Matrix3x2 m) => _list.ToScreen(Vector2.Transform(local, m));
+
+    private Rect ScreenBounds(RectTransform t, Rect local)
+    {
+        var m = t.LocalToWorld;
+        var a = ToScreen(new Vector2(local.xMin, local.yMin), m);
+        var b = ToScreen(new Vector2(local.xMax, local.yMax), m);
+        var c = ToScreen(new Vector2(local.xMin, local.yMax), m);
+        var d = ToScreen(new Vector2(local.xMax, local.yMin), m);
+        return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                           MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>The drawing steps of one frame, in order. Rebuilt every frame; reused to spare allocations.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+    public int ScreenWidth { get; internal set; }
+    public int ScreenHeight { get; internal set; }
+    public Color Background { get; set; } = Color.black;
+
+    public ref DrawCommand this[int index] => ref _items[index];
+    public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawCommand Add(DrawCommandKind kind)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var cmd = ref _items[Count++];
+        cmd = default;
+        cmd.Kind = kind;
+        return ref cmd;
+    }
+
+    /// <summary>Every text drawn this frame, in drawing order; tests read what a user would see.</summary>
+    public IEnumerable<string> Texts()
+    {
+        for (var i = 0; i < Count; i++)
+            if (_items[i].Kind == DrawCommandKind.Text && _items[i].Text is { } t) yield return t;
+    }
+
+    internal Vector2 ToScreen(Vector2 world) => new(world.X, ScreenHeight - world.Y);
+}

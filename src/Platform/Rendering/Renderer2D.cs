@@ -1,0 +1,47 @@
+namespace Platform;
+
+/// <summary>Walks the canvases in drawing order and records what is visible.</summary>
+internal static class Renderer2D
+{
+    public static void Build(Engine engine, DrawList list)
+    {
+        list.Clear();
+        list.ScreenWidth = engine.Screen.Width;
+        list.ScreenHeight = engine.Screen.Height;
+        var context = new DrawContext(list);
+        foreach (var canvas in engine.Canvases.InDrawOrder)
+            DrawNode(context, canvas.Owner, 1f);
+    }
+
+    private static void DrawNode(DrawContext context, SceneObject obj, float alpha)
+    {
+        if (!obj.ActiveSelf) return;
+        var components = obj.ComponentList;
+        RectMask? mask = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case FadeGroup { IsActiveAndEnabled: true } group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } m:
+                    mask = m;
+                    break;
+            }
+        }
+        if (alpha <= 0.001f) return;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+                graphic.Draw(context, alpha);
+        var children = obj.ChildList;
+        if (children.Count == 0) return;
+        if (mask != null)
+        {
+            if (!context.IsVisible(obj.Transform, obj.Transform.rect)) return;
+            context.PushClip(obj.Transform);
+        }
+        for (var i = 0; i < children.Count; i++) DrawNode(context, children[i], alpha);
+        if (mask != null) context.PopClip();
+    }
+}

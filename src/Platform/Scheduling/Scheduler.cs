@@ -1,0 +1,77 @@
+namespace Platform;
+
+/// <summary>Delayed calls and frame waits, run in the scheduled-work step of each frame.</summary>
+public sealed class Scheduler
+{
+    private readonly Clock _clock;
+    private readonly List<DelayedCall> _calls = new();
+    private List<Action> _nextFrame = new();
+    private List<Action> _endOfFrame = new();
+
+    internal Scheduler(Clock clock) => _clock = clock;
+
+    public int PendingCount => _calls.Count(c => c.IsPending);
+
+    /// <summary>Runs <paramref name="action"/> once <paramref name="seconds"/> have passed (scaled time unless <paramref name="realTime"/>).</summary>
+    public DelayedCall Delay(Component? owner, Action action, float seconds, bool realTime = false)
+    {
+        var now = realTime ? _clock.UnscaledTime : _clock.Time;
+        var call = new DelayedCall(owner, action, now + Math.Max(0, seconds), realTime);
+        _calls.Add(call);
+        return call;
+    }
+
+    public DelayedCall Delay(Action action, float seconds, bool realTime = false) => Delay(null, action, seconds, realTime);
+
+    public void CancelAll(Component owner)
+    {
+        foreach (var call in _calls)
+            if (call.Owner == owner) call.Cancel();
+    }
+
+    /// <summary>Runs the action in the next frame's scheduled-work step.</summary>
+    public void NextFrame(Action action) => _nextFrame.Add(action);
+
+    /// <summary>Runs the action after this frame's layout and draw.</summary>
+    public void EndOfFrame(Action action) => _endOfFrame.Add(action);
+
+    internal void RunDue()
+    {
+        var frameWaits = _nextFrame;
+        _nextFrame = new List<Action>();
+        foreach (var action in frameWaits) Run(action);
+
+        if (_calls.Count == 0) return;
+        var snapshot = _calls.ToArray();
+        foreach (var call in snapshot)
+        {
+            if (!call.IsPending) continue;
+            if (call.Owner is { IsActiveAndEnabled: false, IsDestroyed: true }) { call.Cancel(); continue; }
+            var now = call.RealTime ? _clock.UnscaledTime : _clock.Time;
+            if (now + 1e-9 < call.DueTime) continue;
+            call.IsDone = true;
+            Run(call.Action);
+        }
+        _calls.RemoveAll(c => !c.IsPending);
+    }
+
+    internal void RunEndOfFrame()
+    {
+        var waits = _endOfFrame;
+        _endOfFrame = new List<Action>();
+        foreach (var action in waits) Run(action);
+    }
+
+    internal void Clear()
+    {
+        _calls.Clear();
+        _nextFrame.Clear();
+        _endOfFrame.Clear();
+    }
+
+    private static void Run(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"Scheduled work failed: {e}"); }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Platform;
+
+public enum Ease { OutQuad, Linear, InQuad, InOutQuad, OutCubic }

@@ -1,0 +1,49 @@
+namespace Platform;
+
+/// <summary>Advances the running tweens once per frame in the scheduled-work step.</summary>
+public sealed class TweenRunner
+{
+    private readonly Clock _clock;
+    private readonly List<Tween> _running = new();
+
+    internal TweenRunner(Clock clock) => _clock = clock;
+
+    public int Count => _running.Count(t => t.IsActive);
+
+    public T Add<T>(T tween) where T : Tween
+    {
+        tween.CreatedFrame = _clock.FrameCount;
+        _running.Add(tween);
+        return tween;
+    }
+
+    internal void Detach(Tween tween) => _running.Remove(tween);
+
+    /// <summary>Stops every tween on <paramref name="target"/>, optionally completing them.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        foreach (var t in _running.ToArray())
+            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+        return n;
+    }
+
+    public void KillAll(bool complete)
+    {
+        foreach (var t in _running.ToArray()) t.Kill(complete);
+        _running.Clear();
+    }
+
+    internal void Tick()
+    {
+        if (_running.Count == 0) return;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _running[i];
+            if (!t.IsActive || t.CreatedFrame == _clock.FrameCount) continue;
+            t.Advance(t.RealTime ? _clock.UnscaledDeltaTime : _clock.DeltaTime);
+        }
+        _running.RemoveAll(t => !t.IsActive);
+    }
+}

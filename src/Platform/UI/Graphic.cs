@@ -1,0 +1,16 @@
+namespace Platform;
+
+/// <summary>
+/// A component that draws inside its rectangle. Graphics with <see cref="RaycastTarget"/> receive
+/// pointer events through the event system.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.white;
+
+    public Color Color { get => _color; set => _color = value; }
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Records drawing steps; <paramref name="alpha"/> is the product of the enclosing fade groups.</summary>
+    internal abstract void Draw(DrawContext context, float alpha);
+}

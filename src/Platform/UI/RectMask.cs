@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>Clips the drawing and the pointer hits of its subtree to its rectangle.</summary>
+public sealed class RectMask : Component
+{
+}

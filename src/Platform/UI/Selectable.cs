@@ -1,0 +1,24 @@
+namespace Platform;
+
+/// <summary>Base of the controls: an interactable switch, honoured together with the fade groups above.</summary>
+public abstract class Selectable : Component
+{
+    public bool Interactable { get; set; } = true;
+    /// <summary>The graphic tinted by state; set up by the scene.</summary>
+    public Graphic? TargetGraphic { get; set; }
+    public Color NormalColor { get; set; } = Color.white;
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Whether state tints are applied to <see cref="TargetGraphic"/>.</summary>
+    public bool TintTarget { get; set; }
+
+    public bool IsPressed { get; protected set; }
+
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && FadeGroup.AllowsInteraction(Owner);
+
+    protected override void LateUpdate()
+    {
+        if (!TintTarget || TargetGraphic == null) return;
+        TargetGraphic.Color = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    }
+}
