@@ -1,0 +1,12 @@
+namespace LUMO.Readlet;
+
+/// <summary>How the app was started: from the desktop command line or by a test.</summary>
+public sealed class AppOptions
+{
+    /// <summary>Base address of the content server ("…/index.php" is appended); none: the desktop host starts the built-in one.</summary>
+    public string? ServerUrl { get; set; }
+    /// <summary>The app's data folder; none: the platform's default.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Selects the development server paths.</summary>
+    public bool DevelopmentBuild { get; set; }
+}

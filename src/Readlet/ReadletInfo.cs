@@ -1,6 +1,0 @@
-namespace LUMO.Readlet;
-
-internal static class ReadletInfo
-{
-    public const string Product = "Readlet";
-}
