@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -32,9 +33,10 @@ public static class JSONHelper
 
     private static float ReadFloat(JsonObject jsonObject, string key)
     {
-        if (jsonObject[key] is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<double>(out var number))
+        // A number may be held as any numeric type (built here) or as parsed text; its JSON text reads the same for both.
+        if (jsonObject[key] is JsonValue value && value.GetValueKind() == JsonValueKind.Number)
         {
-            return (float)number;
+            return float.Parse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture);
         }
         return 0f;
     }
