@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace LUMO.Readlet;
@@ -19,28 +21,23 @@ public static class ContentJSONParser
     public static Issue? ParseJSONStringToIssue(string? jsonString, Action<string> logError)
     {
         ArgumentNullException.ThrowIfNull(logError);
-        using var document = TryParse(jsonString);
-        if (document == null)
+        using var parsed = TryParse(jsonString);
+        if (parsed.Document == null)
         {
             logError(ParseErrorLogLine);
             return null;
         }
-        return ReadIssue(document.RootElement);
+        return ReadIssue(parsed.Document.RootElement);
     }
 
     /// <summary>The number under <paramref name="key"/> truncated toward zero (saturating); 0 when missing or not a number.</summary>
     public static int GetIntFromJSONObject(JsonElement jsonObject, string key)
     {
-        if (jsonObject.ValueKind != JsonValueKind.Object
-            || !jsonObject.TryGetProperty(key, out var value)
-            || value.ValueKind != JsonValueKind.Number)
+        if (jsonObject.ValueKind != JsonValueKind.Object || !jsonObject.TryGetProperty(key, out var value))
         {
             return 0;
         }
-        var number = value.TryGetDouble(out var parsed)
-            ? parsed
-            : double.Parse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
-        return TruncateToInt32(number);
+        return NumberOrZero(value);
     }
 
     /// <summary>The text after the last "/", or the whole text when it has none.</summary>
@@ -71,21 +68,31 @@ public static class ContentJSONParser
     public static string ParseSignToLineBreaksInString(string text, string replaceSign)
         => string.IsNullOrEmpty(replaceSign) || string.IsNullOrEmpty(text) ? text : text.Replace(replaceSign, "\n", StringComparison.Ordinal);
 
-    private static JsonDocument? TryParse(string? jsonString)
+    private static ParsedJson TryParse(string? jsonString)
     {
         if (jsonString == null)
         {
-            return null;
+            return default;
         }
         // A catalogue saved by an editor may start with a byte-order mark; it is not part of the JSON.
-        var text = jsonString.Length > 0 && jsonString[0] == ByteOrderMark ? jsonString[1..] : jsonString;
+        var text = jsonString.AsSpan();
+        if (text.Length > 0 && text[0] == ByteOrderMark)
+        {
+            text = text[1..];
+        }
+
+        // Large catalogues read markedly faster from UTF-8 bytes encoded up front than from text
+        // that the reader transcodes itself; the bytes are borrowed while the document lives.
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
         try
         {
-            return JsonDocument.Parse(text);
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            return new ParsedJson(JsonDocument.Parse(buffer.AsMemory(0, length)), buffer);
         }
         catch (JsonException)
         {
-            return null;
+            ArrayPool<byte>.Shared.Return(buffer);
+            return default;
         }
     }
 
@@ -123,49 +130,60 @@ public static class ContentJSONParser
 
     private static Resource ReadResource(JsonElement element)
     {
+        // One pass over the members: catalogues list thousands of resources. A repeated key counts
+        // with its last value, as in a look-up by name.
+        JsonElement additionalData = default, type = default, version = default, id = default, issueId = default,
+            preview = default, addresses = default, titles = default;
+        foreach (var member in element.EnumerateObject())
+        {
+            if (member.NameEquals("id"u8)) id = member.Value;
+            else if (member.NameEquals("type"u8)) type = member.Value;
+            else if (member.NameEquals("version"u8)) version = member.Value;
+            else if (member.NameEquals("resource"u8)) addresses = member.Value;
+            else if (member.NameEquals("resourceTitle"u8)) titles = member.Value;
+            else if (member.NameEquals("additionalData"u8)) additionalData = member.Value;
+            else if (member.NameEquals("preview"u8)) preview = member.Value;
+            else if (member.NameEquals("issueId"u8)) issueId = member.Value;
+        }
+
         var additionalJSONData = "";
         var issueDownloadSizeKB = 0;
         var resourceDownloadSizeKB = 0;
-        if (element.TryGetProperty("additionalData", out var additionalData) && additionalData.ValueKind == JsonValueKind.Object)
+        if (additionalData.ValueKind == JsonValueKind.Object)
         {
             additionalJSONData = additionalData.GetRawText();
-            if (additionalData.TryGetProperty("downloadInfo", out var downloadInfo))
+            if (additionalData.TryGetProperty("downloadInfo"u8, out var downloadInfo))
             {
                 issueDownloadSizeKB = GetIntFromJSONObject(downloadInfo, "issueDownloadSizeInKB");
                 resourceDownloadSizeKB = GetIntFromJSONObject(downloadInfo, "resourceDownloadSizeInKB");
             }
         }
 
-        var type = GetString(element, "type");
-        var version = GetIntFromJSONObject(element, "version");
-        var id = GetString(element, "id");
-
-        if (type == "cover")
+        if (type.ValueKind == JsonValueKind.String && type.ValueEquals("cover"u8))
         {
             var cover = new CoverResource
             {
-                title = id,
+                title = StringOrEmpty(id),
                 additionalJSONData = additionalJSONData,
-                version = version,
-                issueId = GetIntFromJSONObject(element, "issueId"),
+                version = NumberOrZero(version),
+                issueId = NumberOrZero(issueId),
                 contentDownloadSizeKB = issueDownloadSizeKB,
                 downloadSizeKB = resourceDownloadSizeKB,
             };
-            cover.filesList.Add(MakeFile(cover, GetString(element, "preview"), ""));
+            cover.filesList.Add(MakeFile(cover, StringOrEmpty(preview), ""));
             return cover;
         }
 
         var resource = new Resource
         {
-            title = id,
+            title = StringOrEmpty(id),
             additionalJSONData = additionalJSONData,
-            version = version,
+            version = NumberOrZero(version),
             downloadSizeKB = resourceDownloadSizeKB,
         };
-        if (element.TryGetProperty("resource", out var addresses) && addresses.ValueKind == JsonValueKind.Array)
+        if (addresses.ValueKind == JsonValueKind.Array)
         {
-            var hasTitles = element.TryGetProperty("resourceTitle", out var titles) && titles.ValueKind == JsonValueKind.Array;
-            var titleCount = hasTitles ? titles.GetArrayLength() : 0;
+            var titleCount = titles.ValueKind == JsonValueKind.Array ? titles.GetArrayLength() : 0;
             resource.filesList = new List<ResourceFile>(addresses.GetArrayLength());
             var index = 0;
             foreach (var address in addresses.EnumerateArray())
@@ -177,7 +195,7 @@ public static class ContentJSONParser
         }
         else
         {
-            resource.filesList.Add(MakeFile(resource, GetString(element, "resource"), GetString(element, "resourceTitle")));
+            resource.filesList.Add(MakeFile(resource, StringOrEmpty(addresses), StringOrEmpty(titles)));
         }
         return resource;
     }
@@ -196,10 +214,10 @@ public static class ContentJSONParser
 
     private static string ReadAdditionalString(string? jsonString, string objectName, string key)
     {
-        using var document = TryParse(jsonString);
-        if (document == null
-            || document.RootElement.ValueKind != JsonValueKind.Object
-            || !document.RootElement.TryGetProperty(objectName, out var section))
+        using var parsed = TryParse(jsonString);
+        if (parsed.Document == null
+            || parsed.Document.RootElement.ValueKind != JsonValueKind.Object
+            || !parsed.Document.RootElement.TryGetProperty(objectName, out var section))
         {
             return "";
         }
@@ -213,6 +231,18 @@ public static class ContentJSONParser
             return "";
         }
         return StringOrEmpty(value);
+    }
+
+    private static int NumberOrZero(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            return 0;
+        }
+        var number = value.TryGetDouble(out var parsed)
+            ? parsed
+            : double.Parse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return TruncateToInt32(number);
     }
 
     private static string StringOrEmpty(JsonElement value)
@@ -238,5 +268,20 @@ public static class ContentJSONParser
             return int.MinValue;
         }
         return (int)number;
+    }
+
+    /// <summary>A parsed document and the pooled bytes it reads from; none when the text was not JSON.</summary>
+    private readonly struct ParsedJson(JsonDocument? document, byte[]? buffer) : IDisposable
+    {
+        public JsonDocument? Document { get; } = document;
+
+        public void Dispose()
+        {
+            Document?.Dispose();
+            if (buffer != null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
     }
 }
