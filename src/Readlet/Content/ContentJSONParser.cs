@@ -1,0 +1,287 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace LUMO.Readlet;
+
+/// <summary>Reads catalogue JSON into <see cref="Issue"/> and the free-form "additionalData" of a resource.</summary>
+public static class ContentJSONParser
+{
+    internal const string ParseErrorLogLine = "Error while parsing JSON";
+
+    private const char ByteOrderMark = '\uFEFF';
+
+    /// <summary>
+    /// The catalogue in <paramref name="jsonString"/>, or null when the text is not JSON (logged as
+    /// "Error while parsing JSON"), has no "issue" object, or lists a resource that is not an object.
+    /// </summary>
+    public static Issue? ParseJSONStringToIssue(string? jsonString) => ParseJSONStringToIssue(jsonString, ContentLog.Error);
+
+    public static Issue? ParseJSONStringToIssue(string? jsonString, Action<string> logError)
+    {
+        ArgumentNullException.ThrowIfNull(logError);
+        using var parsed = TryParse(jsonString);
+        if (parsed.Document == null)
+        {
+            logError(ParseErrorLogLine);
+            return null;
+        }
+        return ReadIssue(parsed.Document.RootElement);
+    }
+
+    /// <summary>The number under <paramref name="key"/> truncated toward zero (saturating); 0 when missing or not a number.</summary>
+    public static int GetIntFromJSONObject(JsonElement jsonObject, string key)
+    {
+        if (jsonObject.ValueKind != JsonValueKind.Object || !jsonObject.TryGetProperty(key, out var value))
+        {
+            return 0;
+        }
+        return NumberOrZero(value);
+    }
+
+    /// <summary>The text after the last "/", or the whole text when it has none.</summary>
+    public static string GetFileNameFromPath(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    public static string GetCoverButtonLabelFromAdditionalJSONString(string? jsonString)
+        => ParseSignToLineBreaksInString(ReadAdditionalString(jsonString, "bookInfo", "coverButtonLabel"), "<br>");
+
+    public static string GetBookAboutTitleFromAdditionalJSONString(string? jsonString)
+        => ParseSignToLineBreaksInString(ReadAdditionalString(jsonString, "bookInfo", "bookAboutTitle"), "<br>");
+
+    public static string GetBookAboutFromAdditionalJSONString(string? jsonString)
+        => ParseSignToLineBreaksInString(ReadAdditionalString(jsonString, "bookInfo", "bookAbout"), "<br>");
+
+    /// <summary>The folder inside the book folder where an archive of the resource is saved; "" when none is given.</summary>
+    public static string GetZipTargetFolderFromZipData(string? jsonString)
+        => ReadAdditionalString(jsonString, "zipData", "targetFolder");
+
+    /// <summary>The folder inside the target folder into which the archive is extracted; "" when none is given.</summary>
+    public static string GetZipExtractFolderFromZipData(string? jsonString)
+        => ReadAdditionalString(jsonString, "zipData", "extractFolder");
+
+    /// <summary>Every <paramref name="replaceSign"/> in <paramref name="text"/> replaced by "\n"; an empty sign changes nothing.</summary>
+    public static string ParseSignToLineBreaksInString(string text, string replaceSign)
+        => string.IsNullOrEmpty(replaceSign) || string.IsNullOrEmpty(text) ? text : text.Replace(replaceSign, "\n", StringComparison.Ordinal);
+
+    private static ParsedJson TryParse(string? jsonString)
+    {
+        if (jsonString == null)
+        {
+            return default;
+        }
+        // A catalogue saved by an editor may start with a byte-order mark; it is not part of the JSON.
+        var text = jsonString.AsSpan();
+        if (text.Length > 0 && text[0] == ByteOrderMark)
+        {
+            text = text[1..];
+        }
+
+        // Large catalogues read markedly faster from UTF-8 bytes encoded up front than from text
+        // that the reader transcodes itself; the bytes are borrowed while the document lives.
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            return new ParsedJson(JsonDocument.Parse(buffer.AsMemory(0, length)), buffer);
+        }
+        catch (JsonException)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            return default;
+        }
+    }
+
+    private static Issue? ReadIssue(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("issue", out var issueElement)
+            || issueElement.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        var issue = new Issue
+        {
+            version = GetIntFromJSONObject(issueElement, "version"),
+            issueId = GetIntFromJSONObject(issueElement, "id"),
+            title = GetString(issueElement, "title"),
+        };
+        if (!issueElement.TryGetProperty("resources", out var resources) || resources.ValueKind != JsonValueKind.Array)
+        {
+            return issue;
+        }
+
+        issue.resourcesList = new List<Resource>(resources.GetArrayLength());
+        foreach (var element in resources.EnumerateArray())
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+            issue.resourcesList.Add(ReadResource(element));
+        }
+        return issue;
+    }
+
+    private static Resource ReadResource(JsonElement element)
+    {
+        // One pass over the members: catalogues list thousands of resources. A repeated key counts
+        // with its last value, as in a look-up by name.
+        JsonElement additionalData = default, type = default, version = default, id = default, issueId = default,
+            preview = default, addresses = default, titles = default;
+        foreach (var member in element.EnumerateObject())
+        {
+            if (member.NameEquals("id"u8)) id = member.Value;
+            else if (member.NameEquals("type"u8)) type = member.Value;
+            else if (member.NameEquals("version"u8)) version = member.Value;
+            else if (member.NameEquals("resource"u8)) addresses = member.Value;
+            else if (member.NameEquals("resourceTitle"u8)) titles = member.Value;
+            else if (member.NameEquals("additionalData"u8)) additionalData = member.Value;
+            else if (member.NameEquals("preview"u8)) preview = member.Value;
+            else if (member.NameEquals("issueId"u8)) issueId = member.Value;
+        }
+
+        var additionalJSONData = "";
+        var issueDownloadSizeKB = 0;
+        var resourceDownloadSizeKB = 0;
+        if (additionalData.ValueKind == JsonValueKind.Object)
+        {
+            additionalJSONData = additionalData.GetRawText();
+            if (additionalData.TryGetProperty("downloadInfo"u8, out var downloadInfo))
+            {
+                issueDownloadSizeKB = GetIntFromJSONObject(downloadInfo, "issueDownloadSizeInKB");
+                resourceDownloadSizeKB = GetIntFromJSONObject(downloadInfo, "resourceDownloadSizeInKB");
+            }
+        }
+
+        if (type.ValueKind == JsonValueKind.String && type.ValueEquals("cover"u8))
+        {
+            var cover = new CoverResource
+            {
+                title = StringOrEmpty(id),
+                additionalJSONData = additionalJSONData,
+                version = NumberOrZero(version),
+                issueId = NumberOrZero(issueId),
+                contentDownloadSizeKB = issueDownloadSizeKB,
+                downloadSizeKB = resourceDownloadSizeKB,
+            };
+            cover.filesList.Add(MakeFile(cover, StringOrEmpty(preview), ""));
+            return cover;
+        }
+
+        var resource = new Resource
+        {
+            title = StringOrEmpty(id),
+            additionalJSONData = additionalJSONData,
+            version = NumberOrZero(version),
+            downloadSizeKB = resourceDownloadSizeKB,
+        };
+        if (addresses.ValueKind == JsonValueKind.Array)
+        {
+            var titleCount = titles.ValueKind == JsonValueKind.Array ? titles.GetArrayLength() : 0;
+            resource.filesList = new List<ResourceFile>(addresses.GetArrayLength());
+            var index = 0;
+            foreach (var address in addresses.EnumerateArray())
+            {
+                var fileTitle = index < titleCount ? StringOrEmpty(titles[index]) : "";
+                resource.filesList.Add(MakeFile(resource, StringOrEmpty(address), fileTitle));
+                index++;
+            }
+        }
+        else
+        {
+            resource.filesList.Add(MakeFile(resource, StringOrEmpty(addresses), StringOrEmpty(titles)));
+        }
+        return resource;
+    }
+
+    private static ResourceFile MakeFile(Resource owner, string address, string fileTitle)
+    {
+        var filePath = RemoveBackslashes(address);
+        return new ResourceFile
+        {
+            title = fileTitle,
+            fileName = GetFileNameFromPath(filePath),
+            filePath = filePath,
+            resource = owner,
+        };
+    }
+
+    private static string ReadAdditionalString(string? jsonString, string objectName, string key)
+    {
+        using var parsed = TryParse(jsonString);
+        if (parsed.Document == null
+            || parsed.Document.RootElement.ValueKind != JsonValueKind.Object
+            || !parsed.Document.RootElement.TryGetProperty(objectName, out var section))
+        {
+            return "";
+        }
+        return GetString(section, key);
+    }
+
+    private static string GetString(JsonElement jsonObject, string key)
+    {
+        if (jsonObject.ValueKind != JsonValueKind.Object || !jsonObject.TryGetProperty(key, out var value))
+        {
+            return "";
+        }
+        return StringOrEmpty(value);
+    }
+
+    private static int NumberOrZero(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            return 0;
+        }
+        var number = value.TryGetDouble(out var parsed)
+            ? parsed
+            : double.Parse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return TruncateToInt32(number);
+    }
+
+    private static string StringOrEmpty(JsonElement value)
+        => value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+
+    // Addresses arrive with escaped slashes from some servers; the backslashes left over after JSON
+    // unescaping are dropped, as LMUtils.UnEscape does for catalogue texts.
+    private static string RemoveBackslashes(string address)
+        => address.Contains('\\') ? address.Replace("\\", "", StringComparison.Ordinal) : address;
+
+    private static int TruncateToInt32(double number)
+    {
+        if (double.IsNaN(number))
+        {
+            return 0;
+        }
+        if (number >= int.MaxValue)
+        {
+            return int.MaxValue;
+        }
+        if (number <= int.MinValue)
+        {
+            return int.MinValue;
+        }
+        return (int)number;
+    }
+
+    /// <summary>A parsed document and the pooled bytes it reads from; none when the text was not JSON.</summary>
+    private readonly struct ParsedJson(JsonDocument? document, byte[]? buffer) : IDisposable
+    {
+        public JsonDocument? Document { get; } = document;
+
+        public void Dispose()
+        {
+            Document?.Dispose();
+            if (buffer != null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace LUMO.Readlet;
+
+/// <summary>
+/// Where the content model reports what it could not read. The catalogue and content readers take
+/// an optional sink; without one their lines go here.
+/// </summary>
+internal static class ContentLog
+{
+    public static void Error(string message) => Console.Error.WriteLine(message);
+}
