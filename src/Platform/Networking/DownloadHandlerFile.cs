@@ -1,0 +1,75 @@
+using Platform.Storage;
+
+namespace Platform.Networking;
+
+/// <summary>
+/// Writes the body straight to a file, through a 1 MB write buffer, without holding it in memory.
+/// The body goes to a temporary file next to <see cref="path"/> (with the announced length reserved
+/// up front) and is renamed into place when complete. After a failure or an abort no file is left
+/// at <see cref="path"/>: the partial file is deleted, and so is an older file of that name, so that
+/// nothing stale counts as downloaded. The target folder must exist.
+/// </summary>
+public sealed class DownloadHandlerFile : DownloadHandler
+{
+    private AtomicFileWriter? _writer;
+    private volatile bool _completed;
+
+    /// <param name="path">Where the body is to be stored.</param>
+    public DownloadHandlerFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        this.path = Path.GetFullPath(path);
+    }
+
+    /// <summary>The file the body is written to.</summary>
+    public string path { get; }
+
+    /// <summary>Whether the body is complete and stored at <see cref="path"/>. Any thread.</summary>
+    public bool isStored => _completed;
+
+    /// <inheritdoc/>
+    protected internal override void Begin(long contentLength)
+    {
+        _writer = AtomicFile.Open(path, Math.Max(0, contentLength));
+    }
+
+    /// <inheritdoc/>
+    protected internal override void ReceiveData(ReadOnlySpan<byte> data)
+    {
+        (_writer ?? throw new InvalidOperationException("Data arrived before the body began.")).Stream.Write(data);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void Complete()
+    {
+        // A body without content still counts as a stored, empty file.
+        _writer ??= AtomicFile.Open(path, 0);
+        _writer.Commit();
+        _writer = null;
+        _completed = true;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void Fail(string error)
+    {
+        _writer?.Dispose();
+        _writer = null;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Dispose(bool disposing)
+    {
+        // Only reached after the transfer ended, so no write can be running.
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    public override string ToString() => $"{nameof(DownloadHandlerFile)} {path}";
+}

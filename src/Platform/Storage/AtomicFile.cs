@@ -1,0 +1,60 @@
+using System.Text;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// Writes files so that an interrupted write never leaves a partial file under the final name: the
+/// content goes to a temporary file "&lt;name&gt;.&lt;random&gt;.tmp" in the same folder, is flushed to
+/// the disk, and is then renamed over the final name. A crash leaves at most such a temporary file.
+/// Any thread (one writer per file at a time). The folder must exist.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Size of the write buffer of <see cref="Open"/> unless given: 1 MB, so large bodies go out in few system calls.</summary>
+    public const int DefaultBufferSize = 1 << 20;
+
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>.</summary>
+    /// <exception cref="IOException">The write failed; the old file, if any, is unchanged.</exception>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var writer = Open(path, bytes.Length, Math.Min(bytes.Length, DefaultBufferSize));
+        writer.Stream.Write(bytes);
+        writer.Commit();
+    }
+
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="text"/> as UTF-8 without byte order mark.</summary>
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Opens a temporary file next to <paramref name="path"/> for streaming a content in;
+    /// <see cref="AtomicFileWriter.Commit"/> puts it in place, disposing without commit deletes it.
+    /// </summary>
+    /// <param name="path">The final file name.</param>
+    /// <param name="preallocationSize">Expected size in bytes, reserved on the disk up front (a full disk fails here, not half-way); 0 when unknown.</param>
+    /// <param name="bufferSize">Write buffer size; 0 or 1 for none.</param>
+    public static AtomicFileWriter Open(string path, long preallocationSize = 0, int bufferSize = DefaultBufferSize)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var temp = $"{full}.{Guid.NewGuid():N}.tmp";
+        var stream = new FileStream(temp, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = bufferSize,
+            PreallocationSize = Math.Max(0, preallocationSize),
+        });
+        return new AtomicFileWriter(full, temp, stream);
+    }
+
+    /// <summary>Whether <paramref name="fileName"/> looks like a temporary file of this class (left behind by a crash).</summary>
+    public static bool IsTemporaryFile(string fileName)
+    {
+        var name = Path.GetFileName(fileName);
+        if (!name.EndsWith(".tmp", StringComparison.Ordinal) || name.Length < 38)
+            return false;
+        var random = name.AsSpan(name.Length - 37, 33);
+        return random[0] == '.' && Guid.TryParseExact(random[1..], "N", out _);
+    }
+}
