@@ -1,0 +1,20 @@
+namespace ContentServer;
+
+/// <summary>Settings of a <see cref="ContentServerHost"/>.</summary>
+public sealed class ContentServerOptions
+{
+    /// <summary>
+    /// The address clients know the server by (behind a proxy, say "https://books.example.com/readlet/").
+    /// Without it catalogue addresses are built from each request's scheme, host and port.
+    /// </summary>
+    public Uri? PublicBase { get; init; }
+
+    /// <summary>Where the build goes; default the library's "build" folder.</summary>
+    public string? OutputDirectory { get; init; }
+
+    /// <summary>Receives one line per answered request and the server's notices; none keeps quiet. Default: standard output.</summary>
+    public Action<string>? Log { get; init; } = Console.Out.WriteLine;
+
+    /// <summary>How many answered requests <see cref="ContentServerHost.Requests"/> keeps (the oldest go first).</summary>
+    public int RequestHistoryLimit { get; init; } = 10_000;
+}

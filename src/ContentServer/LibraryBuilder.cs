@@ -1,0 +1,362 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using ContentServer.Library;
+using ContentServer.Serving;
+
+namespace ContentServer;
+
+/// <summary>
+/// Turns a library folder into catalogues: one resource per plain file of a book folder, one ZIP
+/// package per declared sub folder, a cover per book. Sizes in KB (<see cref="SizeUnits"/>),
+/// versions from the build state, addresses relative to the server's base ("files/...").
+/// </summary>
+public static class LibraryBuilder
+{
+    public const string DefinitionFileName = "library.json";
+    public const string BooksFolderName = "books";
+    public const string DefaultOutputFolderName = "build";
+    public const string StateFileName = "state.json";
+    public const string CoversCatalogueFileName = "covers.json";
+    public const string ZipsFolderName = "zips";
+    public const string FilesPrefix = "files/";
+
+    private static readonly JsonSerializerOptions DefinitionOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    internal static readonly JsonSerializerOptions OutputOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonSerializerOptions HashOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string BookCatalogueFileName(int issueId) => $"issue_{issueId}.json";
+
+    /// <summary>Builds the library into <paramref name="outputDirectory"/> (default: its "build" folder).</summary>
+    /// <exception cref="LibraryFormatException">The library folder does not describe a valid library.</exception>
+    public static BuildReport Build(string libraryDirectory, string? outputDirectory = null) =>
+        Build(libraryDirectory, outputDirectory, seedStatePath: null);
+
+    /// <param name="seedStatePath">State to start from when the output folder has none yet (a build moved elsewhere).</param>
+    internal static BuildReport Build(string libraryDirectory, string? outputDirectory, string? seedStatePath)
+    {
+        string library = Path.GetFullPath(libraryDirectory);
+        string output = Path.GetFullPath(outputDirectory ?? Path.Combine(library, DefaultOutputFolderName));
+        var definition = ReadDefinition(library);
+
+        string statePath = Path.Combine(output, StateFileName);
+        var state = BuildState.Load(File.Exists(statePath) || seedStatePath is null ? statePath : seedStatePath);
+        var run = new BuildRun(library, output, state);
+
+        var covers = new JsonArray();
+        var books = new Dictionary<int, JsonObject>();
+        foreach (var book in definition.Books)
+        {
+            var (catalogue, contentKb) = run.BuildBook(book);
+            books[book.Id] = catalogue;
+            covers.Add(run.BuildCover(book, contentKb));
+        }
+        var coversCatalogue = run.Catalogue("catalogue/covers", definition.Id, definition.Title, covers);
+
+        bool wrote = AtomicFile.WriteIfChanged(Path.Combine(output, CoversCatalogueFileName), Serialize(coversCatalogue));
+        foreach (var (id, catalogue) in books)
+            wrote |= AtomicFile.WriteIfChanged(Path.Combine(output, BookCatalogueFileName(id)), Serialize(catalogue));
+        wrote |= run.RemoveStaleOutputs(books.Keys);
+        wrote |= AtomicFile.WriteIfChanged(statePath, state.ToJsonBytes());
+        wrote |= run.WroteZips;
+
+        var served = new BuiltLibrary(coversCatalogue, books, run.Routes);
+        return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, wrote, served);
+    }
+
+    internal static byte[] Serialize(JsonNode node) => JsonSerializer.SerializeToUtf8Bytes(node, OutputOptions);
+
+    private static LibraryDefinition ReadDefinition(string library)
+    {
+        string path = Path.Combine(library, DefinitionFileName);
+        if (!File.Exists(path))
+            throw new LibraryFormatException($"No {DefinitionFileName} in {library}.");
+        LibraryDefinition? definition;
+        try
+        {
+            definition = JsonSerializer.Deserialize<LibraryDefinition>(File.ReadAllBytes(path), DefinitionOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new LibraryFormatException($"{path} is not a valid library description: {e.Message}", e);
+        }
+        if (definition is null)
+            throw new LibraryFormatException($"{path} is empty.");
+
+        var seen = new HashSet<int>();
+        foreach (var book in definition.Books)
+        {
+            if (book.Id <= 0)
+                throw new LibraryFormatException($"Book \"{book.Title}\": the id must be a positive number.");
+            if (!seen.Add(book.Id))
+                throw new LibraryFormatException($"Book id {book.Id} is used twice.");
+        }
+        return definition;
+    }
+
+    /// <summary>One build: the state it updates, the routes and changes it collects.</summary>
+    private sealed class BuildRun(string library, string output, BuildState state)
+    {
+        public Dictionary<string, string> Routes { get; } = new(StringComparer.Ordinal);
+
+        public List<string> Changes { get; } = [];
+
+        public bool WroteZips { get; private set; }
+
+        private readonly HashSet<string> _zipPaths = new(StringComparer.Ordinal);
+
+        public (JsonObject Catalogue, int ContentKb) BuildBook(BookDefinition book)
+        {
+            string folder = Path.Combine(library, BooksFolderName, book.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (!Directory.Exists(folder))
+                throw new LibraryFormatException($"Book {book.Id}: folder {folder} is missing.");
+            string where = $"Book {book.Id}";
+            LibraryNames.CheckFileName(book.Cover, $"{where}, cover");
+            if (!File.Exists(Path.Combine(folder, book.Cover)))
+                throw new LibraryFormatException($"{where}: the cover {book.Cover} is missing.");
+
+            var packages = new Dictionary<string, PackageDefinition>(StringComparer.Ordinal);
+            foreach (var package in book.Packages)
+            {
+                LibraryNames.CheckFileName(package.Folder, $"{where}, package folder");
+                LibraryNames.CheckFileName(package.Id ?? package.Folder, $"{where}, package id");
+                LibraryNames.CheckRelativeFolder(package.TargetFolder, $"{where}, package {package.Folder}, targetFolder");
+                LibraryNames.CheckRelativeFolder(package.ExtractFolder, $"{where}, package {package.Folder}, extractFolder");
+                if (!Directory.Exists(Path.Combine(folder, package.Folder)))
+                    throw new LibraryFormatException($"{where}: the package folder {package.Folder} is missing.");
+                if (!packages.TryAdd(package.Folder, package))
+                    throw new LibraryFormatException($"{where}: the package folder {package.Folder} is declared twice.");
+            }
+
+            foreach (string dir in Directory.EnumerateDirectories(folder))
+            {
+                string name = Path.GetFileName(dir);
+                if (!LibraryNames.IsHidden(name) && !packages.ContainsKey(name))
+                    throw new LibraryFormatException(
+                        $"{where}: the folder {name} is not declared as a package; the device keeps plain files in the book folder only.");
+            }
+
+            var resources = new JsonArray();
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            var servedNames = new HashSet<string>(StringComparer.Ordinal);
+            int contentKb = 0;
+
+            var plainFiles = Directory.EnumerateFiles(folder)
+                .Select(Path.GetFileName)
+                .OfType<string>()
+                .Where(n => !LibraryNames.IsHidden(n) && n != book.Cover)
+                .OrderBy(n => n, StringComparer.Ordinal);
+            foreach (string name in plainFiles)
+            {
+                LibraryNames.CheckFileName(name, $"{where}, file");
+                ids.Add(name);
+                servedNames.Add(name);
+                var (resource, kb) = PlainResource(book.Id, name, Path.Combine(folder, name));
+                resources.Add(resource);
+                contentKb += kb;
+            }
+
+            foreach (var package in book.Packages)
+            {
+                string id = package.Id ?? package.Folder;
+                string zipName = id + ".zip";
+                if (!ids.Add(id))
+                    throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
+                if (!servedNames.Add(zipName))
+                    throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
+                var (resource, kb) = PackageResource(book.Id, id, zipName, package, Path.Combine(folder, package.Folder));
+                resources.Add(resource);
+                contentKb += kb;
+            }
+
+            var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
+            return (catalogue, contentKb);
+        }
+
+        public JsonObject BuildCover(BookDefinition book, int contentKb)
+        {
+            string folder = Path.Combine(library, BooksFolderName, book.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            string source = Path.Combine(folder, book.Cover);
+            string id = $"cover_{book.Id}";
+            // Covers share one folder on the device, so each gets a name of its own.
+            string address = $"{FilesPrefix}covers/{id}{Path.GetExtension(book.Cover)}";
+            Routes[address] = source;
+
+            var additional = new JsonObject
+            {
+                ["downloadInfo"] = new JsonObject
+                {
+                    ["resourceDownloadSizeInKB"] = SizeUnits.ToKilobytes(new FileInfo(source).Length),
+                    ["issueDownloadSizeInKB"] = contentKb,
+                },
+            };
+            if (book.BookInfo is not null)
+                additional["bookInfo"] = book.BookInfo.DeepClone();
+
+            var resource = new JsonObject
+            {
+                ["id"] = id,
+                ["type"] = "cover",
+                ["issueId"] = book.Id,
+                ["preview"] = address,
+                ["additionalData"] = additional,
+            };
+            // The book's texts and content size ride on the cover: when they change, the cover's
+            // version rises so that the device fetches the new covers catalogue.
+            return Versioned($"covers/{id}", resource, ContentHash.OfFile(source));
+        }
+
+        public JsonObject Catalogue(string key, int id, string title, JsonArray resources)
+        {
+            var body = new JsonObject { ["id"] = id, ["title"] = title, ["resources"] = resources };
+            int version = Version(key, Hash(body, ""));
+            var issue = new JsonObject { ["version"] = version };
+            foreach (var (name, value) in body.ToList())
+            {
+                body.Remove(name);
+                issue[name] = value;
+            }
+            return new JsonObject { ["issue"] = issue };
+        }
+
+        public bool RemoveStaleOutputs(IEnumerable<int> bookIds)
+        {
+            bool removed = false;
+            if (!Directory.Exists(output))
+                return false;
+            var keep = bookIds.Select(BookCatalogueFileName).ToHashSet(StringComparer.Ordinal);
+            foreach (string file in Directory.EnumerateFiles(output, "issue_*.json"))
+            {
+                if (!keep.Contains(Path.GetFileName(file)))
+                {
+                    File.Delete(file);
+                    removed = true;
+                }
+            }
+            string zips = Path.Combine(output, ZipsFolderName);
+            if (Directory.Exists(zips))
+            {
+                foreach (string file in Directory.EnumerateFiles(zips, "*", SearchOption.AllDirectories))
+                {
+                    if (!_zipPaths.Contains(file))
+                    {
+                        File.Delete(file);
+                        removed = true;
+                    }
+                }
+                foreach (string dir in Directory.EnumerateDirectories(zips))
+                {
+                    if (!Directory.EnumerateFileSystemEntries(dir).Any())
+                        Directory.Delete(dir);
+                }
+            }
+            return removed;
+        }
+
+        private (JsonObject Resource, int Kb) PlainResource(int bookId, string name, string source)
+        {
+            string address = $"{FilesPrefix}{bookId}/{name}";
+            Routes[address] = source;
+            int kb = SizeUnits.ToKilobytes(new FileInfo(source).Length);
+            var resource = new JsonObject
+            {
+                ["id"] = name,
+                ["type"] = "file",
+                ["resource"] = address,
+                ["resourceTitle"] = name,
+                ["additionalData"] = new JsonObject
+                {
+                    ["downloadInfo"] = new JsonObject { ["resourceDownloadSizeInKB"] = kb },
+                },
+            };
+            return (Versioned($"{bookId}/{name}", resource, ContentHash.OfFile(source)), kb);
+        }
+
+        private (JsonObject Resource, int Kb) PackageResource(int bookId, string id, string zipName, PackageDefinition package, string folder)
+        {
+            var entries = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+                .Select(path => (Name: Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/'), SourcePath: path))
+                .Where(e => !e.Name.Split('/').Any(LibraryNames.IsHidden))
+                .OrderBy(e => e.Name, StringComparer.Ordinal)
+                .ToList();
+            var listing = new StringBuilder();
+            foreach (var (name, path) in entries)
+                listing.Append(name).Append('\0').Append(ContentHash.OfFile(path)).Append('\n');
+
+            string address = $"{FilesPrefix}{bookId}/{zipName}";
+            var additional = new JsonObject();
+            if (package.TargetFolder.Length > 0 || package.ExtractFolder.Length > 0)
+            {
+                additional["zipData"] = new JsonObject
+                {
+                    ["targetFolder"] = package.TargetFolder,
+                    ["extractFolder"] = package.ExtractFolder,
+                };
+            }
+            var resource = new JsonObject
+            {
+                ["id"] = id,
+                ["type"] = "package",
+                ["resource"] = address,
+                ["resourceTitle"] = package.Title ?? id,
+                ["additionalData"] = additional,
+            };
+
+            // The hash covers what the package says and holds, not the ZIP bytes, so a ZIP that
+            // has to be built again (deleted, or made by a newer compressor) keeps its version.
+            string key = $"{bookId}/{id}";
+            string hash = Hash(resource, ContentHash.OfText(listing.ToString()));
+            string zipPath = Path.Combine(output, ZipsFolderName, bookId.ToString(System.Globalization.CultureInfo.InvariantCulture), zipName);
+            state.Entries.TryGetValue(key, out var known);
+            bool reusable = known is not null && known.Hash == hash && known.ZipSha256 is not null
+                && File.Exists(zipPath) && ContentHash.OfFile(zipPath) == known.ZipSha256;
+            if (!reusable)
+            {
+                AtomicFile.Write(zipPath, stream => DeterministicZip.Write(stream, entries));
+                WroteZips = true;
+            }
+            _zipPaths.Add(zipPath);
+            Routes[address] = zipPath;
+
+            int kb = SizeUnits.ToKilobytes(new FileInfo(zipPath).Length);
+            additional.Insert(0, "downloadInfo", new JsonObject { ["resourceDownloadSizeInKB"] = kb });
+            int version = Version(key, hash);
+            state.Entries[key].ZipSha256 = reusable ? known!.ZipSha256 : ContentHash.OfFile(zipPath);
+            resource.Insert(2, "version", version);
+            return (resource, kb);
+        }
+
+        private JsonObject Versioned(string key, JsonObject resource, string contentHash)
+        {
+            int version = Version(key, Hash(resource, contentHash));
+            resource.Insert(2, "version", version);
+            return resource;
+        }
+
+        private int Version(string key, string hash)
+        {
+            int version = state.VersionFor(key, hash, out bool changed);
+            if (changed)
+                Changes.Add($"{key}: version {version}");
+            return version;
+        }
+
+        private static string Hash(JsonNode description, string contentHash) =>
+            ContentHash.OfText(description.ToJsonString(HashOptions) + "\n" + contentHash);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+
+namespace ContentServer.Serving;
+
+/// <summary>
+/// A built library as the server sees it: the catalogues with addresses relative to the server's
+/// base, and the file behind every address. Immutable; a rebuild replaces it whole.
+/// </summary>
+internal sealed class BuiltLibrary
+{
+    private readonly JsonObject _covers;
+    private readonly IReadOnlyDictionary<int, JsonObject> _books;
+    private readonly IReadOnlyDictionary<string, string> _routes;
+    private readonly ConcurrentDictionary<(int? Issue, string Base), byte[]> _answers = new();
+
+    public BuiltLibrary(JsonObject covers, IReadOnlyDictionary<int, JsonObject> books, IReadOnlyDictionary<string, string> routes)
+    {
+        _covers = covers;
+        _books = books;
+        _routes = routes;
+    }
+
+    /// <summary>The catalogue answer with absolute addresses under <paramref name="baseAddress"/>; none for an unknown book.</summary>
+    /// <param name="issueId">A book's id, or none for the covers catalogue.</param>
+    /// <param name="baseAddress">Absolute, ending in "/".</param>
+    public byte[]? CatalogueAnswer(int? issueId, string baseAddress)
+    {
+        JsonObject? catalogue = issueId is int id ? _books.GetValueOrDefault(id) : _covers;
+        if (catalogue is null)
+            return null;
+        // Clients reach a server by a handful of names at most; the cache stays small.
+        if (_answers.Count > 64)
+            _answers.Clear();
+        return _answers.GetOrAdd((issueId, baseAddress), _ => Absolute(catalogue, baseAddress));
+    }
+
+    /// <summary>The file served at <paramref name="relativeAddress"/> ("files/..."); none if the library has no such address.</summary>
+    public string? FileFor(string relativeAddress) => _routes.GetValueOrDefault(relativeAddress);
+
+    private static byte[] Absolute(JsonObject catalogue, string baseAddress)
+    {
+        var copy = (JsonObject)catalogue.DeepClone();
+        if (copy["issue"]?["resources"] is JsonArray resources)
+        {
+            foreach (var resource in resources.OfType<JsonObject>())
+            {
+                if (resource["preview"] is JsonValue preview)
+                    resource["preview"] = baseAddress + preview.GetValue<string>();
+                if (resource["resource"] is JsonValue single)
+                    resource["resource"] = baseAddress + single.GetValue<string>();
+                else if (resource["resource"] is JsonArray many)
+                {
+                    for (int i = 0; i < many.Count; i++)
+                        many[i] = baseAddress + many[i]!.GetValue<string>();
+                }
+            }
+        }
+        return LibraryBuilder.Serialize(copy);
+    }
+}

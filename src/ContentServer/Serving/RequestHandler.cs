@@ -1,0 +1,289 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace ContentServer.Serving;
+
+/// <summary>
+/// Answers every request of the content server: the catalogues at "index.php", the files under
+/// "files/", faults where the test set one. Bodies are streamed with a Content-Length.
+/// </summary>
+internal sealed class RequestHandler(
+    Func<BuiltLibrary> library,
+    FaultInjector faults,
+    string? publicBase,
+    Action<RequestRecord> onAnswered,
+    CancellationToken stopping)
+{
+    private const int CopyBufferSize = 128 * 1024;
+    private const int SmallBodyLimit = 4096;
+    private const long StallPrefixLimit = 1024 * 1024;
+
+    private static readonly byte[] MaintenancePage = Encoding.UTF8.GetBytes(
+        "<!DOCTYPE html><html><head><title>Wartung</title></head><body><h1>Wartungsarbeiten</h1>"
+        + "<p>Der Dienst ist vor\u00fcbergehend nicht erreichbar.</p></body></html>");
+
+    private static readonly byte[] NotFoundText = Encoding.UTF8.GetBytes("404 Not Found");
+    private static readonly byte[] ServerErrorText = Encoding.UTF8.GetBytes("500 Internal Server Error");
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var request = context.Request;
+        var transfer = new Transfer();
+        FaultKind? fault = null;
+        string? bodyText = null;
+        try
+        {
+            bodyText = await ReadSmallBodyAsync(request, context.RequestAborted);
+            if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method) && !HttpMethods.IsHead(request.Method))
+            {
+                context.Response.Headers.Allow = "GET, POST, HEAD";
+                await SendTextAsync(context, StatusCodes.Status405MethodNotAllowed, Encoding.UTF8.GetBytes("405 Method Not Allowed"), transfer);
+                return;
+            }
+            var answer = Resolve(context);
+            if (answer is null)
+            {
+                await SendTextAsync(context, StatusCodes.Status404NotFound, NotFoundText, transfer);
+                return;
+            }
+            fault = faults.Take(answer.Value.FaultKeys);
+            await SendAsync(context, answer.Value, fault, transfer);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException)
+        {
+            transfer.Aborted = true;
+        }
+        catch (Exception) when (!context.Response.HasStarted)
+        {
+            context.Response.Clear();
+            await SendTextAsync(context, StatusCodes.Status500InternalServerError, ServerErrorText, transfer);
+        }
+        catch (Exception)
+        {
+            transfer.Aborted = true;
+            context.Abort();
+        }
+        finally
+        {
+            double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            onAnswered(new RequestRecord(
+                request.Method,
+                request.Path.ToUriComponent() + request.QueryString.ToUriComponent(),
+                context.Response.StatusCode,
+                transfer.Sent,
+                ms,
+                bodyText,
+                fault,
+                transfer.Aborted || context.RequestAborted.IsCancellationRequested));
+        }
+    }
+
+    /// <summary>Which body a request asks for, and the names a fault may target it by; none when there is none.</summary>
+    private Answer? Resolve(HttpContext context)
+    {
+        var request = context.Request;
+        string path = request.Path.Value ?? "/";
+        var built = library();
+        if (path == "/index.php")
+        {
+            // id=60 is the release page, id=62 the development page; both carry the same library.
+            string id = request.Query["id"].ToString();
+            if (id != "60" && id != "62")
+                return null;
+            string issueText = request.Query["issue"].ToString();
+            int? issue = null;
+            if (issueText.Length > 0)
+            {
+                if (!int.TryParse(issueText, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
+                    return null;
+                issue = parsed;
+            }
+            byte[]? bytes = built.CatalogueAnswer(issue, BaseAddressOf(context));
+            if (bytes is null)
+                return null;
+            string[] keys = issue is int n ? [$"issue={n}", "index.php"] : ["covers", "index.php"];
+            return new Answer("application/json; charset=utf-8", bytes.Length, () => new MemoryStream(bytes, writable: false), keys);
+        }
+
+        string relative = path.TrimStart('/');
+        string? file = built.FileFor(relative);
+        if (file is null)
+            return null;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        string name = relative[(relative.LastIndexOf('/') + 1)..];
+        return new Answer(ContentTypes.For(name), stream.Length, () => stream, [relative, name], stream);
+    }
+
+    private string BaseAddressOf(HttpContext context)
+    {
+        if (publicBase is not null)
+            return publicBase;
+        var request = context.Request;
+        string host = request.Host.HasValue
+            ? request.Host.Value!
+            : FormattableString.Invariant($"{FormatAddress(context.Connection.LocalIpAddress)}:{context.Connection.LocalPort}");
+        return $"{request.Scheme}://{host}{request.PathBase}/";
+    }
+
+    private static string FormatAddress(System.Net.IPAddress? address) =>
+        address is null ? "127.0.0.1"
+        : address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]"
+        : address.ToString();
+
+    private async Task SendAsync(HttpContext context, Answer answer, FaultKind? fault, Transfer transfer)
+    {
+        using var owned = answer.Owned;
+        var response = context.Response;
+        var abort = context.RequestAborted;
+        switch (fault)
+        {
+            case FaultKind.NotFound:
+                await SendTextAsync(context, StatusCodes.Status404NotFound, NotFoundText, transfer);
+                return;
+            case FaultKind.ServerError:
+                await SendTextAsync(context, StatusCodes.Status500InternalServerError, ServerErrorText, transfer);
+                return;
+            case FaultKind.InvalidCatalogue:
+                response.StatusCode = StatusCodes.Status200OK;
+                response.ContentType = "application/json; charset=utf-8";
+                response.ContentLength = MaintenancePage.Length;
+                if (!HttpMethods.IsHead(context.Request.Method))
+                    await WriteAsync(response, MaintenancePage, transfer, abort);
+                return;
+        }
+
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = answer.ContentType;
+        response.ContentLength = answer.Length;
+        if (HttpMethods.IsHead(context.Request.Method))
+            return;
+
+        switch (fault)
+        {
+            case FaultKind.DropMidBody:
+                await using (var source = answer.Open())
+                    await CopyAsync(source, response, answer.Length / 2, transfer, abort);
+                await response.Body.FlushAsync(abort);
+                transfer.Aborted = true;
+                context.Abort();
+                return;
+            case FaultKind.Stall:
+                await using (var source = answer.Open())
+                    await CopyAsync(source, response, Math.Min(answer.Length / 2, StallPrefixLimit), transfer, abort);
+                await response.Body.FlushAsync(abort);
+                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(abort, stopping))
+                {
+                    try
+                    {
+                        await Task.Delay(faults.StallLimit, wait.Token);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        // The client gave up or the host stops: either way the stall is over.
+                    }
+                }
+                transfer.Aborted = true;
+                context.Abort();
+                return;
+            case FaultKind.CorruptBody:
+                await WriteGarbageAsync(response, answer.Length, transfer, abort);
+                return;
+            default:
+                await using (var source = answer.Open())
+                    await CopyAsync(source, response, answer.Length, transfer, abort);
+                return;
+        }
+    }
+
+    private static async Task SendTextAsync(HttpContext context, int status, byte[] text, Transfer transfer)
+    {
+        var response = context.Response;
+        response.StatusCode = status;
+        response.ContentType = "text/plain; charset=utf-8";
+        response.ContentLength = text.Length;
+        if (!HttpMethods.IsHead(context.Request.Method))
+            await WriteAsync(response, text, transfer, context.RequestAborted);
+    }
+
+    private static async Task WriteAsync(HttpResponse response, byte[] bytes, Transfer transfer, CancellationToken abort)
+    {
+        await response.Body.WriteAsync(bytes, abort);
+        transfer.Sent += bytes.Length;
+    }
+
+    private static async Task CopyAsync(Stream source, HttpResponse response, long count, Transfer transfer, CancellationToken abort)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        try
+        {
+            long left = count;
+            while (left > 0)
+            {
+                int read = await source.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), abort);
+                if (read == 0)
+                    break;
+                await response.Body.WriteAsync(buffer.AsMemory(0, read), abort);
+                transfer.Sent += read;
+                left -= read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static async Task WriteGarbageAsync(HttpResponse response, long count, Transfer transfer, CancellationToken abort)
+    {
+        byte[] pattern = Encoding.ASCII.GetBytes("BROKEN-CONTENT-");
+        byte[] buffer = new byte[Math.Min(CopyBufferSize, Math.Max(count, 1))];
+        for (int i = 0; i < buffer.Length; i++)
+            buffer[i] = pattern[i % pattern.Length];
+        long left = count;
+        while (left > 0)
+        {
+            int chunk = (int)Math.Min(buffer.Length, left);
+            await response.Body.WriteAsync(buffer.AsMemory(0, chunk), abort);
+            transfer.Sent += chunk;
+            left -= chunk;
+        }
+    }
+
+    private static async Task<string?> ReadSmallBodyAsync(HttpRequest request, CancellationToken abort)
+    {
+        // Clients post a form with a cache-busting number; keep it for the request log of tests.
+        if (request.ContentLength is not (> 0 and <= SmallBodyLimit))
+            return null;
+        byte[] buffer = new byte[(int)request.ContentLength.Value];
+        int filled = 0;
+        while (filled < buffer.Length)
+        {
+            int read = await request.Body.ReadAsync(buffer.AsMemory(filled), abort);
+            if (read == 0)
+                break;
+            filled += read;
+        }
+        return Encoding.UTF8.GetString(buffer, 0, filled);
+    }
+
+    private readonly record struct Answer(string ContentType, long Length, Func<Stream> Open, string[] FaultKeys, IDisposable? Owned = null);
+
+    private sealed class Transfer
+    {
+        public long Sent;
+        public bool Aborted;
+    }
+}
