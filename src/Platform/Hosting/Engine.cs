@@ -1,3 +1,4 @@
+using Platform.Logging;
 namespace Platform;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Platform.Imaging;
 using System.Numerics;
 
 namespace Platform;
@@ -10,7 +11,7 @@ public struct DrawCommand
 {
     public DrawCommandKind Kind;
     public Vector2 P0, P1, P2, P3;
-    /// <summary>Texture region in texels, for textured quads.</summary>
+    /// <summary>Texture region in texels from the texture's top left, for textured quads.</summary>
     public Rect Uv;
     public Texture2D? Texture;
     public Color Color;

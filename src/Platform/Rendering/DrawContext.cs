@@ -1,3 +1,4 @@
+using Platform.Imaging;
 using System.Numerics;
 
 namespace Platform;
@@ -52,8 +53,10 @@ public sealed class DrawContext
         cmd.Color = color;
         if (sprite != null)
         {
-            cmd.Texture = sprite.Texture;
-            cmd.Uv = sprite.Rect;
+            // Sprites count texels from the bottom; the renderer wants them from the top.
+            var r = sprite.rect;
+            cmd.Texture = sprite.texture;
+            cmd.Uv = new Rect(r.X, sprite.texture.height - r.Y - r.Height, r.Width, r.Height);
         }
     }
 

@@ -1,3 +1,4 @@
+using Platform.Logging;
 using System.Collections;
 
 namespace Platform;

@@ -1,3 +1,4 @@
+using Platform.Logging;
 namespace Platform;
 
 /// <summary>Delayed calls and frame waits, run in the scheduled-work step of each frame.</summary>

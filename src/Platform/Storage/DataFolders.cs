@@ -81,7 +81,7 @@ public static class DataFolders
             var settings = _settings;
             if (settings != null)
                 return settings;
-            Configure(Assembly.GetEntryAssembly()?.GetName().Name ?? PlatformInfo.Name);
+            Configure(Assembly.GetEntryAssembly()?.GetName().Name ?? "Platform");
             return _settings!;
         }
     }

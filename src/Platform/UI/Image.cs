@@ -1,3 +1,4 @@
+using Platform.Imaging;
 using System.Numerics;
 
 namespace Platform;
@@ -16,7 +17,7 @@ public sealed class Image : Graphic
     public float FillAmount { get; set; } = 1f;
 
     /// <summary>The sprite's size in pixels (none: zero).</summary>
-    public Vector2 NativeSize => Sprite == null ? Vector2.Zero : Sprite.Rect.size;
+    public Vector2 NativeSize => Sprite == null ? Vector2.Zero : new Vector2(Sprite.rect.Width, Sprite.rect.Height);
 
     public void SetNativeSize()
     {
@@ -27,9 +28,9 @@ public sealed class Image : Graphic
     {
         var r = Transform.rect;
         if (Type == ImageType.Filled) r = r with { width = r.width * Math.Clamp(FillAmount, 0f, 1f) };
-        if (PreserveAspect && Sprite != null && Sprite.Rect.height > 0 && r.height > 0)
+        if (PreserveAspect && Sprite != null && Sprite.rect.Height > 0 && r.height > 0)
         {
-            var aspect = Sprite.Rect.width / Sprite.Rect.height;
+            var aspect = Sprite.rect.Width / Sprite.rect.Height;
             if (r.width / r.height > aspect)
             {
                 var w = r.height * aspect;
