@@ -110,7 +110,6 @@ public sealed class HttpRequestTests
         request.Send();
         await Polling.UntilDoneAsync(request);
 
-        Console.WriteLine("ERRTEXT " + request.error);
         Assert.Contains(expectedFragment, request.error, StringComparison.Ordinal);
         Assert.Equal(status, request.responseCode);
         Assert.Null(request.bytes);
