@@ -17,6 +17,9 @@ public static class DataFolders
 
     private static volatile Settings? _settings;
 
+    // A host starts from the default folders, not from those a previous host configured.
+    static DataFolders() => StaticState.OnReset(Reset);
+
     /// <summary>The product's name, the last part of the default data and cache folders.</summary>
     public static string ProductName => Current.ProductName;
 
