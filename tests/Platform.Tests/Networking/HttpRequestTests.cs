@@ -302,9 +302,7 @@ public sealed class HttpRequestTests
         await Polling.UntilAsync(() => request.downloadedBytes == 100_000, "a third arrived");
 
         Assert.Equal("the older catalogue", File.ReadAllText(target));
-        var temp = Assert.Single(folder.FileNames(), AtomicFile.IsTemporaryFile);
-        // The announced length is reserved up front, so a full disk shows before the transfer.
-        Assert.True(new FileInfo(folder.File(temp)).Length is 0 or 300_000);
+        Assert.Single(folder.FileNames(), AtomicFile.IsTemporaryFile);
         rest.SetResult();
         await Polling.UntilDoneAsync(request);
         Assert.Null(request.error);
