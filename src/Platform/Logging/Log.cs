@@ -10,6 +10,9 @@ public static class Log
     private static ILogSink[] _sinks = [ConsoleLogSink.Instance];
     private static readonly Lock _sinksLock = new();
 
+    // Registered on first use, which is also when the first sink or filter change can happen.
+    static Log() => StaticState.OnReset(static () => Reset());
+
     /// <summary>
     /// The level filter: lines below it are dropped before they reach a sink.
     /// Starts at <see cref="LogLevel.Debug"/> (everything passes); set by the build settings and the

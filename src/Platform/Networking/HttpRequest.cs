@@ -104,6 +104,9 @@ public sealed class HttpRequest : IDisposable
         set => _timeout = Math.Max(0, value);
     }
 
+    /// <summary>The clock of the silence time-out; tests replace it to let time pass without waiting.</summary>
+    internal TimeProvider SilenceClock { get; set; } = TimeProvider.System;
+
     /// <summary>True once the request has ended: completed, failed or aborted. Any thread.</summary>
     public bool isDone => _isDone;
 
@@ -199,12 +202,13 @@ public sealed class HttpRequest : IDisposable
     {
         string? failure = null;
         var buffer = ArrayPool<byte>.Shared.Rent(uri.IsFile ? FileReadSize : NetworkReadSize);
-        using var silence = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        using var silence = new CancellationTokenSource(Timeout.InfiniteTimeSpan, SilenceClock);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, silence.Token);
         try
         {
             failure = uri.IsFile
                 ? await ReadFileAsync(uri.LocalPath, buffer).ConfigureAwait(false)
-                : await TransferAsync(uri, buffer, silence).ConfigureAwait(false);
+                : await TransferAsync(uri, buffer, silence, stop.Token).ConfigureAwait(false);
             if (failure == null)
                 CallHandler(h => h.Complete());
         }
@@ -221,25 +225,25 @@ public sealed class HttpRequest : IDisposable
         Finish(failure);
     }
 
-    private async Task<string?> TransferAsync(Uri uri, byte[] buffer, CancellationTokenSource silence)
+    private async Task<string?> TransferAsync(Uri uri, byte[] buffer, CancellationTokenSource silence, CancellationToken stop)
     {
         using var message = new HttpRequestMessage(new HttpMethod(method), uri) { Content = _content };
         Arm(silence);
         using var response = await SharedHttpClient.Instance
-            .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, silence.Token).ConfigureAwait(false);
+            .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
         _responseCode = (int)response.StatusCode;
         if (!response.IsSuccessStatusCode)
             return HttpErrorText.ForStatus((int)response.StatusCode, response.ReasonPhrase, response.Version);
         var length = response.Content.Headers.ContentLength ?? -1;
         Interlocked.Exchange(ref _contentLength, length);
         CallHandler(h => h.Begin(length));
-        var body = await response.Content.ReadAsStreamAsync(silence.Token).ConfigureAwait(false);
+        var body = await response.Content.ReadAsStreamAsync(stop).ConfigureAwait(false);
         await using (body.ConfigureAwait(false))
         {
             while (true)
             {
                 Arm(silence);
-                var read = await body.ReadAsync(buffer, silence.Token).ConfigureAwait(false);
+                var read = await body.ReadAsync(buffer, stop).ConfigureAwait(false);
                 if (read == 0)
                     return null;
                 Deliver(buffer.AsSpan(0, read));

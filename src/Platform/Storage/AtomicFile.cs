@@ -37,15 +37,38 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var temp = $"{full}.{Guid.NewGuid():N}.tmp";
-        var stream = new FileStream(temp, new FileStreamOptions
+        FileStream stream;
+        try
         {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-            Share = FileShare.None,
-            BufferSize = bufferSize,
-            PreallocationSize = Math.Max(0, preallocationSize),
-        });
+            stream = new FileStream(temp, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                BufferSize = bufferSize,
+                PreallocationSize = Math.Max(0, preallocationSize),
+            });
+        }
+        catch (IOException e) when (preallocationSize > 0 && !StorageErrorText.IsDiskFull(e) && !Fits(temp, preallocationSize))
+        {
+            // A failed reservation carries no error code, only a sentence; name it as the full disk it is.
+            throw StorageErrorText.DiskFull($"No room for {preallocationSize} bytes of '{temp}' ({e.Message})");
+        }
         return new AtomicFileWriter(full, temp, stream);
+    }
+
+    private static bool Fits(string path, long size)
+    {
+        try
+        {
+            // On Unix a drive is named by any folder on it, on Windows by its root.
+            var drive = OperatingSystem.IsWindows() ? Path.GetPathRoot(path)! : Path.GetDirectoryName(path)!;
+            return new DriveInfo(drive).AvailableFreeSpace >= size;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Whether <paramref name="fileName"/> looks like a temporary file of this class (left behind by a crash).</summary>

@@ -17,6 +17,9 @@ public static class DataFolders
 
     private static volatile Settings? _settings;
 
+    // A host starts from the default folders, not from those a previous host configured.
+    static DataFolders() => StaticState.OnReset(Reset);
+
     /// <summary>The product's name, the last part of the default data and cache folders.</summary>
     public static string ProductName => Current.ProductName;
 
@@ -48,10 +51,13 @@ public static class DataFolders
         var home = HomeFolder();
         _settings = new Settings(
             productName,
-            Path.GetFullPath(dataPath ?? DefaultDataPath(env, home, productName)),
-            Path.GetFullPath(cachePath ?? DefaultCachePath(env, home, productName)),
-            Path.GetFullPath(resourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources")));
+            Normalize(dataPath ?? DefaultDataPath(env, home, productName)),
+            Normalize(cachePath ?? DefaultCachePath(env, home, productName)),
+            Normalize(resourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources")));
     }
+
+    // One spelling per folder ("--data-dir books/" and "books" alike), so prefix checks of paths hold.
+    private static string Normalize(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
 
     /// <summary>Forgets the configuration; the next read uses the defaults for the entry assembly's name.</summary>
     public static void Reset() => _settings = null;

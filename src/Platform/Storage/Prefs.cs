@@ -3,9 +3,9 @@ namespace Platform.Storage;
 /// <summary>
 /// Persistent key-value settings, saved as JSON in "prefs.json" inside the platform's own folder
 /// (<see cref="DataFolders.PlatformPath"/>). The file is read on first use and written atomically by
-/// <see cref="Save"/>, which the engine also calls on quit. A key holds one value of one type; a
-/// getter of another type answers its default. An unreadable file is moved aside to
-/// "prefs.json.bad" with a warning, and the settings start empty. Main thread only.
+/// <see cref="Save"/> only, so the host calls it on quit. A key holds one value of one type; a getter
+/// of another type answers its default. An unreadable file is moved aside to "prefs.json.bad" with a
+/// warning, and the settings start empty. Main thread only.
 /// </summary>
 public static class Prefs
 {
@@ -13,6 +13,9 @@ public static class Prefs
     public const string FileName = "prefs.json";
 
     private static PrefsStore? _store;
+
+    // A host starts without the settings (and the folder) of the one before it.
+    static Prefs() => StaticState.OnReset(static () => Reset());
 
     /// <summary>The folder that holds <see cref="FileName"/>.</summary>
     public static string FolderPath => Store.Folder;

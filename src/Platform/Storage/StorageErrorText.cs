@@ -27,6 +27,10 @@ public static class StorageErrorText
         return false;
     }
 
+    /// <summary>An exception that <see cref="IsDiskFull"/> recognises, for a full disk found out by other means than an error code.</summary>
+    internal static IOException DiskFull(string message) =>
+        new(message, OperatingSystem.IsWindows() ? unchecked((int)0x80070000) | ErrorDiskFull : EnospcLinux);
+
     /// <summary>"Disk full: …" for a full disk, otherwise "&lt;ExceptionType&gt;: &lt;message&gt;".</summary>
     public static string Describe(Exception e)
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Platform.Networking;
+using Platform.Storage;
 
 namespace Platform.Tests.Networking;
 
@@ -110,7 +111,6 @@ public sealed class HttpRequestTests
         request.Send();
         await Polling.UntilDoneAsync(request);
 
-        Console.WriteLine("ERRTEXT " + request.error);
         Assert.Contains(expectedFragment, request.error, StringComparison.Ordinal);
         Assert.Equal(status, request.responseCode);
         Assert.Null(request.bytes);
@@ -159,17 +159,70 @@ public sealed class HttpRequestTests
         Assert.Equal(toFile ? [] : ["book.zip"], folder.FileNames());
     }
 
-    [Fact]
-    public async Task Silent_server_fails_with_a_time_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Silent_server_fails_with_a_time_out_and_leaves_no_file(bool midBody)
     {
-        await using var server = new LoopbackHttpServer((_, _, stop) => Task.Delay(Timeout.Infinite, stop));
-        using var request = HttpRequest.Get(server.Url("/index.php"));
-        request.timeout = 1;
+        await using var server = new LoopbackHttpServer(async (_, c, stop) =>
+        {
+            if (midBody)
+            {
+                await c.WriteAsync(LoopbackHttpServer.Head(200, "OK", 100_000));
+                await c.WriteAsync(new byte[10_000]);
+            }
+            await Task.Delay(Timeout.Infinite, stop);
+        });
+        using var folder = new TempFolder();
+        var clock = new ManualTimeProvider();
+        using var request = HttpRequest.Get(server.Url("/book.zip"));
+        request.SilenceClock = clock;
+        request.timeout = 30;
+        request.downloadHandler = new DownloadHandlerFile(folder.File("book.zip"));
 
         request.Send();
+        await Polling.UntilAsync(() => midBody ? request.downloadedBytes == 10_000 : !server.Requests.IsEmpty, "the server was reached");
+        clock.Advance(TimeSpan.FromSeconds(29));
+        Assert.False(request.isDone);
+        clock.Advance(TimeSpan.FromSeconds(1));
         await Polling.UntilDoneAsync(request);
 
         Assert.Equal("The request timed out", request.error);
+        Assert.Empty(folder.FileNames());
+    }
+
+    [Fact]
+    public async Task Slow_transfer_that_keeps_moving_never_times_out()
+    {
+        const int Chunk = 1000, Chunks = 6;
+        var release = new SemaphoreSlim(0);
+        await using var server = new LoopbackHttpServer(async (_, c, stop) =>
+        {
+            await c.WriteAsync(LoopbackHttpServer.Head(200, "OK", Chunk * Chunks));
+            for (var i = 0; i < Chunks; i++)
+            {
+                if (i > 0)
+                    await release.WaitAsync(stop);
+                await c.WriteAsync(new byte[Chunk]);
+            }
+        });
+        var clock = new ManualTimeProvider();
+        using var request = HttpRequest.Get(server.Url("/audio.mp3"));
+        request.SilenceClock = clock;
+        request.timeout = 10;
+
+        request.Send();
+        // 4 s between chunks, 20 s in all: twice the time-out, but never 10 s of silence.
+        for (var i = 1; i < Chunks; i++)
+        {
+            await Polling.UntilAsync(() => request.downloadedBytes == i * Chunk, $"chunk {i} arrived");
+            clock.Advance(TimeSpan.FromSeconds(4));
+            release.Release();
+        }
+        await Polling.UntilDoneAsync(request);
+
+        Assert.Null(request.error);
+        Assert.Equal(Chunk * Chunks, request.bytes!.Length);
     }
 
     [Theory]
@@ -225,6 +278,56 @@ public sealed class HttpRequestTests
         Assert.Equal(1f, request.downloadProgress);
         Assert.Equal(body, await File.ReadAllBytesAsync(folder.File("content.zip")));
         Assert.Equal(["content.zip", "source with space.bin"], folder.FileNames());
+    }
+
+    [Fact]
+    public async Task File_sink_writes_under_a_temporary_name_and_replaces_the_old_file_only_when_complete()
+    {
+        var body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
+        var rest = new TaskCompletionSource();
+        await using var server = new LoopbackHttpServer(async (_, c, stop) =>
+        {
+            await c.WriteAsync(LoopbackHttpServer.Head(200, "OK", body.Length));
+            await c.WriteAsync(body.AsMemory(0, 100_000));
+            await rest.Task.WaitAsync(stop);
+            await c.WriteAsync(body.AsMemory(100_000));
+        });
+        using var folder = new TempFolder();
+        var target = folder.File("json.txt");
+        File.WriteAllText(target, "the older catalogue");
+        using var request = HttpRequest.Get(server.Url("/index.php"));
+        request.downloadHandler = new DownloadHandlerFile(target);
+
+        request.Send();
+        await Polling.UntilAsync(() => request.downloadedBytes == 100_000, "a third arrived");
+
+        Assert.Equal("the older catalogue", File.ReadAllText(target));
+        Assert.Single(folder.FileNames(), AtomicFile.IsTemporaryFile);
+        rest.SetResult();
+        await Polling.UntilDoneAsync(request);
+        Assert.Null(request.error);
+        Assert.Equal(["json.txt"], folder.FileNames());
+        Assert.Equal(body, await File.ReadAllBytesAsync(target));
+    }
+
+    [Fact]
+    public async Task File_sink_fails_at_once_with_disk_full_when_the_announced_body_does_not_fit()
+    {
+        using var folder = new TempFolder();
+        var free = new DriveInfo(folder.Path).AvailableFreeSpace;
+        await using var server = new LoopbackHttpServer(async (_, c, stop) =>
+        {
+            await c.WriteAsync(LoopbackHttpServer.Head(200, "OK", free + (1L << 30)));
+            await Task.Delay(Timeout.Infinite, stop);
+        });
+        using var request = HttpRequest.Get(server.Url("/huge.zip"));
+        request.downloadHandler = new DownloadHandlerFile(folder.File("huge.zip"));
+
+        request.Send();
+        await Polling.UntilDoneAsync(request);
+
+        Assert.StartsWith("Disk full", request.error);
+        Assert.Empty(folder.FileNames());
     }
 
     [Fact]
