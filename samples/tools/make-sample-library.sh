@@ -153,8 +153,10 @@ cat > "$b/ContentData.xml" <<'EOF'
 EOF
 
 # --- Book 1002: a language course delivered as ZIP packages ------------------------------------
-# "seiten" (description and page pictures) is extracted into the book folder; "audio" is saved in
-# media/ and extracted into media/audio/, so its entries name their files with that path.
+# "seiten" (description and page pictures) is declared in library.json to be extracted into the
+# book folder itself; media/audio/ is not declared, so the build takes its delivery from the
+# layout: the package "audio", saved in media/ and extracted into media/audio/. The entries of
+# ContentData.xml name the spoken files with that path.
 
 b="$books/1002"
 cover "$b/cover.jpg" "Deutsch für unterwegs" "Sprachkurs A1 mit Hörtexten" \
@@ -169,7 +171,7 @@ declare -A T2=(
     [l3_kaffee]="Ich hätte gern einen Kaffee und ein Stück Apfelkuchen, bitte."
     [l3_rechnung]="Die Rechnung, bitte. Das macht sechs Euro fünfzig. Stimmt so, danke."
 )
-for k in "${!T2[@]}"; do speak "$b/audio/$k.mp3" 32 "${T2[$k]}"; done
+for k in "${!T2[@]}"; do speak "$b/media/audio/$k.mp3" 32 "${T2[$k]}"; done
 page "$b/seiten/pagePreview_L1.jpg" 600 800 70 "Seiten 6–7" "Lektion 1: Begrüßung" "${T2[l1_hallo]} ${T2[l1_name]}" 6 7 "$(plain_paper 600 800)"
 page "$b/seiten/pagePreview_L2.jpg" 600 800 70 "Seiten 12–13" "Lektion 2: Am Bahnhof" "${T2[l2_fahrkarte]} ${T2[l2_gleis]}" 12 13 "$(plain_paper 600 800)"
 page "$b/seiten/pagePreview_L3.jpg" 600 800 70 "Seiten 18–19" "Lektion 3: Im Café" "${T2[l3_kaffee]} ${T2[l3_rechnung]}" 18 19 "$(plain_paper 600 800)"
@@ -341,8 +343,7 @@ cat > "$lib/library.json" <<'EOF'
         "bookAbout": "Kurze Alltagsdialoge zum Hören und Nachsprechen: Begrüßung, Bahnhof und Café.<br><br>Die Inhalte werden als Pakete geladen und auf dem Gerät entpackt."
       },
       "packages": [
-        { "folder": "seiten", "title": "Seitenbilder und Inhaltsverzeichnis" },
-        { "folder": "audio", "title": "Hörtexte", "targetFolder": "media", "extractFolder": "audio" }
+        { "folder": "seiten", "title": "Seitenbilder und Inhaltsverzeichnis" }
       ]
     },
     {
