@@ -17,6 +17,7 @@ public class LMFileManagerTests
         Assert.False(LMFileManager.FileExists(path));
         Assert.Throws<FileNotFoundException>(() => LMFileManager.ReadBytes(path));
         LMFileManager.DeleteFile(path);
+        LMFileManager.DeleteFile(folder.Path + "no-such-folder/missing.txt");
     }
 
     [Theory]
