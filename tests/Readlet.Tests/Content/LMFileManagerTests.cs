@@ -3,7 +3,7 @@ using LUMO.Readlet;
 
 namespace Readlet.Tests.Content;
 
-[Collection(DataFolderCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public class LMFileManagerTests
 {
     [Fact]
