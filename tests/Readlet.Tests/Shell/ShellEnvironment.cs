@@ -15,7 +15,7 @@ internal sealed class ShellEnvironment : IDisposable
 
     private readonly string _temp;
 
-    public ShellEnvironment(bool ownResources = false)
+    public ShellEnvironment(bool ownResources = false, int width = 540, int height = 960)
     {
         _temp = Path.Combine(Path.GetTempPath(), "readlet-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_temp);
@@ -23,7 +23,7 @@ internal sealed class ShellEnvironment : IDisposable
         Directory.CreateDirectory(ResourcesPath);
         DataFolders.Configure("ReadletShellTests", Path.Combine(_temp, "data"), Path.Combine(_temp, "cache"), ResourcesPath);
         Font.Default ??= Font.Load(Path.Combine(ShippedResources, "DejaVuSans.ttf"));
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(width, height);
     }
 
     public HeadlessHost Host { get; }
