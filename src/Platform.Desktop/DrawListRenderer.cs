@@ -116,13 +116,27 @@ internal sealed class DrawListRenderer
         var rect = new Rectangle(cmd.P0.X, cmd.P0.Y, cmd.P2.X - cmd.P0.X, cmd.P2.Y - cmd.P0.Y);
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
+        var color = ToNative(cmd.Color);
         var shorter = MathF.Min(rect.Width, rect.Height);
-        var roundness = Math.Clamp(2f * cmd.Size / shorter, 0f, 1f);
-        if (roundness <= 0)
-            Raylib.DrawRectangleRec(rect, ToNative(cmd.Color));
-        else
-            Raylib.DrawRectangleRounded(rect, roundness, 0, ToNative(cmd.Color));
+        var radius = MathF.Min(cmd.Size, shorter / 2f);
+        if (radius <= 0)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        // Round icons are squares with half their side as radius: drawn as one disc, so that rings
+        // of two stacked discs stay even.
+        if (radius >= shorter / 2f - 0.01f && MathF.Abs(rect.Width - rect.Height) < 0.5f)
+        {
+            var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            Raylib.DrawCircleSector(center, radius, 0, 360, ArcSegments(radius) * 4, color);
+            return;
+        }
+        Raylib.DrawRectangleRounded(rect, 2f * radius / shorter, ArcSegments(radius), color);
     }
+
+    /// <summary>Segments of a quarter circle, about two pixels of arc each.</summary>
+    private static int ArcSegments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.PI * radius / 4f), 4, 64);
 
     /// <summary>A filled triangle given in either winding.</summary>
     private static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
