@@ -14,7 +14,7 @@ internal sealed class CommandLine
           --data-dir ORDNER     Datenordner der App
           --build-mode MODUS    release (Vorgabe) oder development
           --size BxH            Fenstergröße in Pixeln, Vorgabe 540x960
-          --log-level STUFE     debug, info (Vorgabe), warning oder error
+          --log-level STUFE     debug, info, warning oder error (Vorgabe: nach Build-Modus)
           --frames N            nach N Bildern beenden
           --screenshot DATEI    das letzte der N Bilder als PNG speichern (nur mit --frames)
           --help                diese Hilfe
@@ -27,7 +27,8 @@ internal sealed class CommandLine
     public int Height { get; private set; } = DesktopHostOptions.DefaultHeight;
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    public LogLevel LogLevel { get; private set; } = LogLevel.Info;
+    /// <summary>The log level asked for; none leaves it to the build mode's settings.</summary>
+    public LogLevel? LogLevel { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Reads the arguments ("--name value" or "--name=value"); false with a one-line reason when they make no sense.</summary>
@@ -80,7 +81,7 @@ internal sealed class CommandLine
         Height = Height,
         Frames = Frames,
         ScreenshotPath = ScreenshotPath,
-        VerboseBackend = LogLevel == LogLevel.Debug,
+        VerboseBackend = LogLevel == Platform.Logging.LogLevel.Debug,
     };
 
     private static bool IsKnown(string name) =>
@@ -114,17 +115,16 @@ internal sealed class CommandLine
                 Height = height;
                 return "";
             case "--log-level":
-                LogLevel? level = value.ToLowerInvariant() switch
+                LogLevel = value.ToLowerInvariant() switch
                 {
-                    "debug" => LogLevel.Debug,
-                    "info" => LogLevel.Info,
-                    "warning" => LogLevel.Warning,
-                    "error" => LogLevel.Error,
+                    "debug" => Platform.Logging.LogLevel.Debug,
+                    "info" => Platform.Logging.LogLevel.Info,
+                    "warning" => Platform.Logging.LogLevel.Warning,
+                    "error" => Platform.Logging.LogLevel.Error,
                     _ => null,
                 };
-                if (level is null)
+                if (LogLevel is null)
                     return $"--log-level kennt debug, info, warning und error, nicht {value}.";
-                LogLevel = level.Value;
                 return "";
             case "--frames":
                 if (!TryPositive(value, out var frames))

@@ -33,7 +33,7 @@ internal static class Program
             return 0;
         }
 
-        Log.MinimumLevel = commandLine.LogLevel;
+        Log.MinimumLevel = commandLine.LogLevel ?? LogLevel.Info;
         var options = commandLine.App;
         DataFolders.Configure(ProductName, options.DataDir);
 
@@ -61,6 +61,9 @@ internal static class Program
             Log.Info($"{ProductName} {app.Version}: content from {options.ServerUrl}, data in {DataFolders.DataPath}");
 
             AppBootstrap.Start(host.Engine, options);
+            // The app's build settings set the level of their build mode; the command line has the last word.
+            if (commandLine.LogLevel is { } level)
+                Log.MinimumLevel = level;
             host.Run();
             return 0;
         }
