@@ -36,6 +36,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Whether the requested screenshot was written (false when the window closed before its frame).</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     /// <summary>The one line shown when no display can be reached.</summary>
     public string NoDisplayMessage =>
         $"{Options.Title}: Kein Bildschirm erreichbar, das Fenster kann nicht geöffnet werden (ist DISPLAY gesetzt?).";
@@ -212,6 +215,7 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
         }
+        ScreenshotSaved = true;
         Log.Info($"Screenshot saved: {full}");
     }
 }

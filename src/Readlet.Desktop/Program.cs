@@ -65,6 +65,11 @@ internal static class Program
             if (commandLine.LogLevel is { } level)
                 Log.MinimumLevel = level;
             host.Run();
+            if (commandLine.ScreenshotPath != null && !host.ScreenshotSaved)
+            {
+                Console.Error.WriteLine($"{ProductName}: Die App endete nach {host.FrameCount} von {commandLine.Frames} Bildern; kein Bildschirmfoto gespeichert.");
+                return ExitFailure;
+            }
             return 0;
         }
         catch (IOException e)
