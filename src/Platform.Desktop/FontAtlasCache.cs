@@ -12,6 +12,8 @@ internal sealed class FontAtlasCache
 {
     // Making an atlas costs a few milliseconds; a size animation must not stall its frames.
     private const int NewAtlasesPerFrame = 2;
+    // Sizes seen in a zoom or scale animation are many; past this many per font the nearest one serves.
+    private const int MaxAtlasesPerFont = 24;
     private const int MinSize = 4;
     private const int MaxSize = 256;
 
@@ -20,6 +22,7 @@ internal sealed class FontAtlasCache
 
     private readonly Dictionary<(Platform.Font Font, int Size), Raylib_cs.Font> _atlases = new();
     private readonly HashSet<Platform.Font> _broken = new();
+    private readonly Dictionary<Platform.Font, int> _perFont = new();
     private int _madeThisFrame;
 
     public int Count => _atlases.Count;
@@ -37,7 +40,8 @@ internal sealed class FontAtlasCache
             return true;
         if (_broken.Contains(font))
             return false;
-        if (_madeThisFrame < NewAtlasesPerFrame || !TryNearest(font, size, out atlas))
+        var made = _perFont.GetValueOrDefault(font);
+        if ((_madeThisFrame < NewAtlasesPerFrame && made < MaxAtlasesPerFont) || !TryNearest(font, size, out atlas))
         {
             _madeThisFrame++;
             atlas = Raylib.LoadFontFromMemory(".ttf", font.Data, size, Codepoints, Codepoints.Length);
@@ -49,6 +53,7 @@ internal sealed class FontAtlasCache
             }
             Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
             _atlases[(font, size)] = atlas;
+            _perFont[font] = made + 1;
         }
         return true;
     }
@@ -58,6 +63,7 @@ internal sealed class FontAtlasCache
         foreach (var atlas in _atlases.Values)
             Raylib.UnloadFont(atlas);
         _atlases.Clear();
+        _perFont.Clear();
     }
 
     private bool TryNearest(Platform.Font font, int size, out Raylib_cs.Font atlas)
