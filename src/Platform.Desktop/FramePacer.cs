@@ -11,8 +11,9 @@ public sealed class FramePacer
     public const int FallbackFps = 60;
 
     // The first frames carry start-up work (atlases, uploads) and say nothing about sync.
-    private const int WarmupFrames = 5;
-    private const int SampleFrames = 30;
+    private const int WarmupFrames = 3;
+    // Few, so that an unsynced start runs uncapped only for a blink.
+    private const int SampleFrames = 10;
     // Faster than any common display refresh (240 Hz is 4.2 ms): sync is not holding frames back.
     private const float UnsyncedFrameSeconds = 1f / 300f;
 

@@ -12,10 +12,13 @@ public sealed class FramePacerTests
     {
         var pacer = new FramePacer();
         // Slow start-up frames say nothing about sync.
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 3; i++)
             pacer.Observe(0.5f);
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 9; i++)
             pacer.Observe(frameSeconds);
+        Assert.False(pacer.Decided);
+        // One stray slow frame among fast ones does not pass for vertical sync.
+        pacer.Observe(0.5f);
 
         Assert.True(pacer.Decided);
         Assert.Equal(expectedCap, pacer.TargetFps(-1));
