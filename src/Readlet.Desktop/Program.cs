@@ -1,1 +1,110 @@
-Console.WriteLine("Readlet");
+using System.Reflection;
+using ContentServer;
+using LUMO.Readlet;
+using Platform;
+using Platform.Desktop;
+using Platform.Logging;
+using Platform.Storage;
+
+namespace Readlet.Desktop;
+
+/// <summary>Starts the app in a desktop window, with the built-in content server unless one is given.</summary>
+internal static class Program
+{
+    public const string ProductName = "Readlet";
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+    public const int ExitUsage = 64;
+
+    /// <summary>The sample library next to the program, served when no server is given.</summary>
+    private const string LibraryFolderName = "library";
+
+    private static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var commandLine, out var error))
+        {
+            Console.Error.WriteLine($"{ProductName}: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (commandLine.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        Log.MinimumLevel = commandLine.LogLevel ?? LogLevel.Info;
+        var options = commandLine.App;
+        DataFolders.Configure(ProductName, options.DataDir);
+
+        using var host = new DesktopHost(commandLine.HostOptions(ProductName));
+        if (!host.Open())
+        {
+            Console.Error.WriteLine(host.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
+        ContentServerHost? server = null;
+        try
+        {
+            if (options.ServerUrl is null)
+            {
+                server = StartBuiltInServer();
+                if (server is null)
+                    return ExitFailure;
+                options.ServerUrl = server.BaseAddress.AbsoluteUri;
+            }
+            var app = host.Engine.App;
+            app.ProductName = ProductName;
+            app.Version = VersionOf(typeof(Program).Assembly);
+            app.IsDevelopmentBuild = options.DevelopmentBuild;
+            Log.Info($"{ProductName} {app.Version}: content from {options.ServerUrl}, data in {DataFolders.DataPath}");
+
+            AppBootstrap.Start(host.Engine, options);
+            // The app's build settings set the level of their build mode; the command line has the last word.
+            if (commandLine.LogLevel is { } level)
+                Log.MinimumLevel = level;
+            host.Run();
+            if (commandLine.ScreenshotPath != null && !host.ScreenshotSaved)
+            {
+                Console.Error.WriteLine($"{ProductName}: Die App endete nach {host.FrameCount} von {commandLine.Frames} Bildern; kein Bildschirmfoto gespeichert.");
+                return ExitFailure;
+            }
+            return 0;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"{ProductName}: {e.Message}");
+            return ExitFailure;
+        }
+        finally
+        {
+            host.Dispose();
+            if (server is not null)
+                Task.Run(server.StopAsync).GetAwaiter().GetResult();
+        }
+    }
+
+    private static ContentServerHost? StartBuiltInServer()
+    {
+        var library = Path.Combine(AppContext.BaseDirectory, LibraryFolderName);
+        try
+        {
+            // Off the engine's main-thread context: it is only pumped by frames, which are not running yet.
+            var options = new ContentServerOptions { Log = line => Log.Debug($"Content server: {line}") };
+            return Task.Run(() => ContentServerHost.StartAsync(library, "http://127.0.0.1:0", options)).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is LibraryFormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{ProductName}: Der eingebaute Inhalte-Server kann nicht starten ({library}): {e.Message}");
+            return null;
+        }
+    }
+
+    private static string VersionOf(Assembly assembly)
+    {
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        // The build appends "+commit"; the app shows the plain version.
+        return informational?.Split('+')[0] ?? assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}

@@ -1,0 +1,221 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Platform.Logging;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The engine in a desktop window: opens a resizable window, feeds the mouse, keys, window size,
+/// density, focus and minimising into the engine, runs one engine frame per display frame and
+/// draws what it recorded. All calls on the thread that opened the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float BaseDpi = 96f;
+
+    private readonly DrawListRenderer _renderer = new();
+    private readonly FramePacer _pacer = new();
+    private bool _open;
+    private bool _disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        if (Options.Width <= 0 || Options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
+        if (Options.Frames is <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), "At least one frame must be drawn.");
+        Engine = new Engine();
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    public Engine Engine { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Whether the requested screenshot was written (false when the window closed before its frame).</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>The one line shown when no display can be reached.</summary>
+    public string NoDisplayMessage =>
+        $"{Options.Title}: Kein Bildschirm erreichbar, das Fenster kann nicht geöffnet werden (ist DISPLAY gesetzt?).";
+
+    /// <summary>
+    /// Opens the window and makes the engine current on this thread. False when there is no
+    /// display; nothing else may be called then but <see cref="Dispose"/>.
+    /// </summary>
+    public bool Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_open)
+            return true;
+        if (!DisplayProbe.IsAvailable())
+            return false;
+        // Without a display the library reports its failed start in several lines; the caller says it in one.
+        Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // Minimised windows must keep running: otherwise drawing blocks and audio starves.
+        Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+            return false;
+        _open = true;
+        Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Escape is the app's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 240);
+        Engine.MakeCurrent();
+        Engine.App.UrlOpener = OpenInBrowser;
+        UpdateWindowState();
+        Log.Debug($"Window {Engine.Screen.Width}×{Engine.Screen.Height} at {Engine.Screen.Dpi:0} dpi");
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the app quits, or the requested number of frames is
+    /// drawn (then the screenshot, if asked for, is written from the last one).
+    /// </summary>
+    /// <exception cref="IOException">The screenshot cannot be written.</exception>
+    public void Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_open)
+            throw new InvalidOperationException("Open the window first.");
+        var appliedCap = 0;
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        {
+            CollectInput();
+            UpdateWindowState();
+            var dt = Raylib.GetFrameTime();
+            if (appliedCap == 0 && FrameCount > 0)
+                _pacer.Observe(dt);
+            var cap = _pacer.TargetFps(Engine.App.TargetFrameRate);
+            if (cap != appliedCap)
+            {
+                Raylib.SetTargetFPS(cap);
+                appliedCap = cap;
+                Log.Debug(cap > 0 ? $"Frames capped at {cap} per second" : "Frames paced by vertical sync");
+            }
+
+            Engine.Frame(dt);
+            FrameCount++;
+            var last = Options.Frames is int frames && FrameCount >= frames;
+            if (last && Options.ScreenshotPath is { } path)
+                SaveScreenshot(path);
+
+            Raylib.BeginDrawing();
+            _renderer.Render(Engine.DrawList);
+            Raylib.EndDrawing();
+            _renderer.EndFrame();
+            if (last)
+                break;
+        }
+    }
+
+    /// <summary>Ends the engine, frees what the window holds and closes it.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (!_open)
+            return;
+        // Scenes are torn down first: their textures give back device memory while the window still exists.
+        Engine.Shutdown();
+        _renderer.ReleaseAll();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    /// <summary>Shows a web page in the system browser; the engine has already refused anything but http and https.</summary>
+    public static void OpenInBrowser(Uri uri)
+    {
+        try
+        {
+            // The address is one argument of its own: no shell sees it.
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"No browser could be started for {uri}: {e.Message}");
+        }
+    }
+
+    private void CollectInput()
+    {
+        var input = Engine.Input;
+        var pointer = Raylib.GetMousePosition();
+        input.ReportPointer(pointer.X, pointer.Y);
+        input.PointerPresent = Raylib.IsCursorOnScreen();
+        for (var button = 0; button < 3; button++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)button))
+                input.ReportButton(button, true);
+            if (Raylib.IsMouseButtonReleased((MouseButton)button))
+                input.ReportButton(button, false);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            input.ReportWheel(wheel);
+        foreach (var (native, key) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(native))
+                input.ReportKey(key, true);
+            if (Raylib.IsKeyReleased(native))
+                input.ReportKey(key, false);
+        }
+    }
+
+    private void UpdateWindowState()
+    {
+        var screen = Engine.Screen;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // A minimised window may report no size; the layout keeps the last real one.
+        if (width > 0 && height > 0)
+        {
+            screen.Width = width;
+            screen.Height = height;
+        }
+        var scale = Raylib.GetWindowScaleDPI().X;
+        screen.Dpi = BaseDpi * (scale > 0 ? scale : 1f);
+        Engine.SetPaused(Raylib.IsWindowMinimized());
+        Engine.SetFocused(Raylib.IsWindowFocused());
+    }
+
+    private unsafe void SaveScreenshot(string path)
+    {
+        var list = Engine.DrawList;
+        var full = Path.GetFullPath(path);
+        var target = Raylib.LoadRenderTexture(Math.Max(1, list.ScreenWidth), Math.Max(1, list.ScreenHeight));
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            _renderer.Render(list);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Render textures hold their rows bottom first; blending leaves alpha below one in
+                // places, which a picture of an opaque window must not keep.
+                Raylib.ImageFlipVertical(ref image);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                if (!Raylib.ExportImage(image, full))
+                    throw new IOException($"Das Bildschirmfoto konnte nicht gespeichert werden: {full}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        ScreenshotSaved = true;
+        Log.Info($"Screenshot saved: {full}");
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Draws the engine's drawing steps of one frame into the window (or a render texture), in
+/// window pixels with y down. Call between BeginDrawing/EndDrawing (or texture mode) on the
+/// main thread.
+/// </summary>
+internal sealed class DrawListRenderer
+{
+    private readonly TextureCache _textures = new();
+    private readonly FontAtlasCache _fonts = new();
+    private readonly ScissorStack _scissor = new();
+
+    public TextureCache Textures => _textures;
+    public FontAtlasCache Fonts => _fonts;
+
+    public void Render(DrawList list)
+    {
+        _fonts.BeginFrame();
+        Raylib.ClearBackground(ToNative(list.Background));
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            switch (cmd.Kind)
+            {
+                case DrawCommandKind.Quad:
+                    DrawQuad(in cmd);
+                    break;
+                case DrawCommandKind.RoundedRect:
+                    DrawRoundedRect(in cmd);
+                    break;
+                case DrawCommandKind.Circle:
+                    if (cmd.Size > 0)
+                        Raylib.DrawCircleV(cmd.P0, cmd.Size, ToNative(cmd.Color));
+                    break;
+                case DrawCommandKind.Triangle:
+                    DrawTriangle(cmd.P0, cmd.P1, cmd.P2, ToNative(cmd.Color));
+                    break;
+                case DrawCommandKind.Line:
+                    Raylib.DrawLineEx(cmd.P0, cmd.P1, MathF.Max(cmd.Size, 1f), ToNative(cmd.Color));
+                    break;
+                case DrawCommandKind.Text:
+                    DrawText(in cmd);
+                    break;
+                case DrawCommandKind.PushClip:
+                    SetScissor(_scissor.Push(cmd.Clip));
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (_scissor.Pop() is { } outer)
+                        SetScissor(outer);
+                    else
+                        Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        if (_scissor.Depth > 0)
+        {
+            _scissor.Clear();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Counts a finished frame (for freeing forgotten textures).</summary>
+    public void EndFrame() => _textures.EndFrame();
+
+    public void ReleaseAll()
+    {
+        _textures.ReleaseAll();
+        _fonts.ReleaseAll();
+    }
+
+    private static void SetScissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+
+    private void DrawQuad(in DrawCommand cmd)
+    {
+        var color = ToNative(cmd.Color);
+        if (cmd.Texture is null)
+        {
+            DrawTriangle(cmd.P0, cmd.P3, cmd.P2, color);
+            DrawTriangle(cmd.P0, cmd.P2, cmd.P1, color);
+            return;
+        }
+        if (!_textures.TryGet(cmd.Texture, out var texture))
+            return;
+        float u0 = cmd.Uv.x / texture.Width, u1 = cmd.Uv.xMax / texture.Width;
+        float v0 = cmd.Uv.y / texture.Height, v1 = cmd.Uv.yMax / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Front faces run counter-clockwise on screen; a mirrored quad is walked the other way round.
+        if (Cross(cmd.P3 - cmd.P0, cmd.P2 - cmd.P0) <= 0)
+        {
+            Vertex(u0, v0, cmd.P0); Vertex(u0, v1, cmd.P3); Vertex(u1, v1, cmd.P2); Vertex(u1, v0, cmd.P1);
+        }
+        else
+        {
+            Vertex(u0, v0, cmd.P0); Vertex(u1, v0, cmd.P1); Vertex(u1, v1, cmd.P2); Vertex(u0, v1, cmd.P3);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(float u, float v, Vector2 p)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void DrawRoundedRect(in DrawCommand cmd)
+    {
+        var rect = new Rectangle(cmd.P0.X, cmd.P0.Y, cmd.P2.X - cmd.P0.X, cmd.P2.Y - cmd.P0.Y);
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        var color = ToNative(cmd.Color);
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        var radius = MathF.Min(cmd.Size, shorter / 2f);
+        if (radius <= 0)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        // Round icons are squares with half their side as radius: drawn as one disc, so that rings
+        // of two stacked discs stay even.
+        if (radius >= shorter / 2f - 0.01f && MathF.Abs(rect.Width - rect.Height) < 0.5f)
+        {
+            var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            Raylib.DrawCircleSector(center, radius, 0, 360, ArcSegments(radius) * 4, color);
+            return;
+        }
+        Raylib.DrawRectangleRounded(rect, 2f * radius / shorter, ArcSegments(radius), color);
+    }
+
+    /// <summary>Segments of a quarter circle, about two pixels of arc each.</summary>
+    private static int ArcSegments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.PI * radius / 4f), 4, 64);
+
+    /// <summary>A filled triangle given in either winding.</summary>
+    private static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        if (Cross(b - a, c - a) > 0)
+            (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0)
+            return;
+        var color = ToNative(cmd.Color);
+        var font = cmd.Font ?? Platform.Font.Default;
+        if (font is null)
+        {
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), cmd.Text, cmd.P0, cmd.FontSize, cmd.FontSize / 10f, color);
+            return;
+        }
+        if (!_fonts.TryGet(font, cmd.FontSize, out var atlas))
+            return;
+        // Glyphs are drawn at the atlas's own size where it is the rounded size asked for, so they
+        // land on whole pixels unscaled; advances come from the engine's font so that the text
+        // covers exactly the width the layout measured.
+        var drawSize = MathF.Abs(atlas.BaseSize - cmd.FontSize) <= 0.5f ? atlas.BaseSize : cmd.FontSize;
+        var turned = MathF.Abs(cmd.Rotation) > 0.01f;
+        var origin = turned ? Vector2.Zero : new Vector2(cmd.P0.X, MathF.Round(cmd.P0.Y));
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(MathF.Round(cmd.P0.X), MathF.Round(cmd.P0.Y), 0);
+            Rlgl.Rotatef(cmd.Rotation, 0, 0, 1);
+        }
+        var text = cmd.Text.AsSpan();
+        float x = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
+                codepoint = char.ConvertToUtf32(text[i], text[++i]);
+            if (codepoint > ' ')
+                Raylib.DrawTextCodepoint(atlas, codepoint, new Vector2(MathF.Round(origin.X + x), origin.Y), drawSize, color);
+            x += font.Advance(codepoint, cmd.FontSize);
+        }
+        if (turned)
+            Rlgl.PopMatrix();
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    internal static Raylib_cs.Color ToNative(Platform.Color c) => new(
+        ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

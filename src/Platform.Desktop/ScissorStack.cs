@@ -1,0 +1,58 @@
+namespace Platform.Desktop;
+
+/// <summary>A clip rectangle in whole window pixels (y down).</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>The pixels a rectangle covers, edges rounded to the nearest pixel, never negative in size.</summary>
+    public static PixelRect From(Rect r)
+    {
+        var x0 = (int)MathF.Round(r.xMin);
+        var y0 = (int)MathF.Round(r.yMin);
+        var x1 = (int)MathF.Round(r.xMax);
+        var y1 = (int)MathF.Round(r.yMax);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public PixelRect Intersect(PixelRect other)
+    {
+        var x0 = Math.Max(X, other.X);
+        var y0 = Math.Max(Y, other.Y);
+        var x1 = Math.Min(X + Width, other.X + other.Width);
+        var y1 = Math.Min(Y + Height, other.Y + other.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>
+/// Nested clipping for a backend whose scissor does not nest: every push narrows to the
+/// intersection with the enclosing clip, and a pop hands back the enclosing clip to re-issue
+/// (or none, when clipping ends).
+/// </summary>
+public sealed class ScissorStack
+{
+    private readonly Stack<PixelRect> _clips = new();
+
+    public int Depth => _clips.Count;
+
+    public PixelRect? Current => _clips.Count > 0 ? _clips.Peek() : null;
+
+    /// <summary>Narrows the clip; answers the scissor rectangle to set.</summary>
+    public PixelRect Push(Rect clip)
+    {
+        var r = PixelRect.From(clip);
+        if (_clips.Count > 0)
+            r = r.Intersect(_clips.Peek());
+        _clips.Push(r);
+        return r;
+    }
+
+    /// <summary>Leaves the innermost clip; answers the enclosing one to re-issue, or none. A pop without a push is ignored.</summary>
+    public PixelRect? Pop()
+    {
+        if (_clips.Count > 0)
+            _clips.Pop();
+        return Current;
+    }
+
+    public void Clear() => _clips.Clear();
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace EndToEnd;
+
+/// <summary>Runs the built desktop program (Readlet.Desktop.dll) as the user would, with a bound on how long it may take.</summary>
+internal static class DesktopProgram
+{
+    // A bound for a hung program, not a wait for behaviour: a healthy run ends by itself.
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static string DllPath { get; } = FindDll();
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static Process Start(IEnumerable<string> args, bool withoutDisplay = false)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(DllPath)!,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+    }
+
+    public static async Task<Result> RunAsync(IEnumerable<string> args, bool withoutDisplay = false)
+    {
+        using var process = Start(args, withoutDisplay);
+        return await FinishAsync(process);
+    }
+
+    public static async Task<Result> FinishAsync(Process process)
+    {
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(HangLimit);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {HangLimit}: {await output}{await errors}");
+        }
+        return new Result(process.ExitCode, await output, await errors);
+    }
+
+    private static string FindDll()
+    {
+        // tests/EndToEnd/bin/<Configuration>/<tfm>/ → src/Readlet.Desktop/bin/<Configuration>/<tfm>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = here.Name;
+        var configuration = here.Parent!.Name;
+        for (var dir = here; dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Readlet.slnx")))
+                return Path.Combine(dir.FullName, "src", "Readlet.Desktop", "bin", configuration, tfm, "Readlet.Desktop.dll");
+        }
+        throw new FileNotFoundException("The repository root (Readlet.slnx) is not above the test folder.");
+    }
+}
