@@ -21,6 +21,7 @@ internal sealed class RequestHandler(
     private const int CopyBufferSize = 128 * 1024;
     private const int SmallBodyLimit = 4096;
     private const long StallPrefixLimit = 1024 * 1024;
+    private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(200);
 
     private static readonly byte[] MaintenancePage = Encoding.UTF8.GetBytes(
         "<!DOCTYPE html><html><head><title>Wartung</title></head><body><h1>Wartungsarbeiten</h1>"
@@ -177,6 +178,16 @@ internal sealed class RequestHandler(
                 await using (var source = answer.Open())
                     await CopyAsync(source, response, answer.Length / 2, transfer, abort);
                 await response.Body.FlushAsync(abort);
+                // Cutting at once can reset the connection before the client has read the
+                // headers; a real drop happens while the body is on its way.
+                try
+                {
+                    await Task.Delay(DropGrace, abort);
+                }
+                catch (OperationCanceledException)
+                {
+                    // The client went first; the connection is gone either way.
+                }
                 transfer.Aborted = true;
                 context.Abort();
                 return;
