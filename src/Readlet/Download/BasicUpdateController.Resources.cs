@@ -201,7 +201,8 @@ public partial class BasicUpdateController
     {
         if (!Directory.Exists(extractFolder) && !CheckDirectoryAndCreateIfNeeded(extractFolder, out var error))
         {
-            StartCoroutine(DeleteFile(zipPath));
+            if (!TryDeleteNow(zipPath))
+                StartCoroutine(DeleteFile(zipPath));
             OnSaveResourceFail(error);
             return;
         }
@@ -259,7 +260,9 @@ public partial class BasicUpdateController
 
     private void OnFinishZipProcess(bool success, string errorMessage, string zipFilePath)
     {
-        if (File.Exists(zipFilePath))
+        // The zipper closes the archive after every entry, so it can usually go at once; the
+        // routine keeps trying for the rare system that still holds the file.
+        if (File.Exists(zipFilePath) && !TryDeleteNow(zipFilePath))
             StartCoroutine(DeleteFile(zipFilePath));
         if (!success)
         {
@@ -318,6 +321,19 @@ public partial class BasicUpdateController
             {
             }
             yield return null;
+        }
+    }
+
+    private static bool TryDeleteNow(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -78,6 +78,9 @@ public partial class BasicUpdateController : Component
     /// <summary>What follows once the current archive was extracted and recorded.</summary>
     public Action? onFinishedZipExtraction;
 
+    /// <summary>How long a download may stand still, in seconds of frame time, before it fails; handed to every loader.</summary>
+    public float loaderTimeOutSeconds = 25f;
+
     protected override void Awake()
     {
         OnCreated();
@@ -305,6 +308,7 @@ public partial class BasicUpdateController : Component
         foreach (var old in Owner.GetComponents<Loader>().ToList())
             old.Remove();
         var loader = Owner.AddComponent<Loader>();
+        loader.maxTimeGoneBeforeTimeOut = loaderTimeOutSeconds;
         currentLoader = loader;
         return loader;
     }
