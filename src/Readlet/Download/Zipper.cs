@@ -115,18 +115,57 @@ public class Zipper : Component
             {
                 Directory.CreateDirectory(folder);
             }
-            using var input = entry.Open();
-            using var output = AtomicFile.Open(targetPath, entry.Length, bufferSize: 0);
-            int read;
-            while ((read = input.Read(_buffer, 0, _buffer.Length)) > 0)
-            {
-                output.Stream.Write(_buffer, 0, read);
-            }
-            output.Commit();
+            WriteEntry(entry, targetPath);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             OnError?.Invoke(this, Describe(e));
+        }
+    }
+
+    // The entry goes to a temporary name beside its target and is renamed into place, so an
+    // interrupted extraction never leaves a truncated file under an entry's name. Unlike catalogue
+    // files, entries are not forced to the disk one by one: that would cost a disk flush per frame,
+    // and an archive that was not recorded as extracted is fetched and extracted again anyway.
+    private void WriteEntry(ZipArchiveEntry entry, string targetPath)
+    {
+        var temporaryPath = $"{targetPath}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var input = entry.Open())
+            using (var output = new FileStream(temporaryPath, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                BufferSize = 0,
+                PreallocationSize = entry.Length,
+            }))
+            {
+                int read;
+                while ((read = input.Read(_buffer, 0, _buffer.Length)) > 0)
+                {
+                    output.Write(_buffer, 0, read);
+                }
+            }
+            File.Move(temporaryPath, targetPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporaryPath);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary name is recognisable as such and harmless if it stays.
         }
     }
 

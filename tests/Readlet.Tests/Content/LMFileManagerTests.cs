@@ -1,0 +1,103 @@
+using System.Text;
+using LUMO.Readlet;
+
+namespace Readlet.Tests.Content;
+
+[Collection(DataFolderCollection.Name)]
+public class LMFileManagerTests
+{
+    [Fact]
+    public void Reading_a_missing_file_gives_none_and_the_plain_readers_raise()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Path + "missing.txt";
+
+        Assert.Null(LMFileManager.ReadTextFile(path));
+        Assert.Null(LMFileManager.ReadBytesFromFile(path));
+        Assert.False(LMFileManager.FileExists(path));
+        Assert.Throws<FileNotFoundException>(() => LMFileManager.ReadBytes(path));
+        LMFileManager.DeleteFile(path);
+    }
+
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-16")]
+    [InlineData("utf-32")]
+    public void Text_is_read_as_UTF8_unless_a_byte_order_mark_says_otherwise(string encodingName)
+    {
+        using var folder = new TempFolder();
+        var encoding = Encoding.GetEncoding(encodingName);
+        File.WriteAllBytes(folder.Path + "t.txt", [.. encoding.GetPreamble(), .. encoding.GetBytes("Hörbuch ẞ")]);
+
+        Assert.Equal("Hörbuch ẞ", LMFileManager.ReadTextFile(folder.Path + "t.txt"));
+    }
+
+    [Fact]
+    public void Written_text_carries_a_byte_order_mark_and_replaces_the_old_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Path + "t.txt";
+        LMFileManager.WriteBytesToPath(new byte[5000], path);
+
+        LMFileManager.WriteText("Ä", path);
+
+        Assert.Equal([0xEF, 0xBB, 0xBF, 0xC3, 0x84], File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_and_no_partial_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Path + "cover.jpg";
+        File.WriteAllBytes(path, [1, 2, 3]);
+        // A folder under the target name makes the final rename fail after the content was written.
+        Directory.CreateDirectory(folder.Path + "busy.jpg");
+
+        Assert.ThrowsAny<IOException>(() => LMFileManager.WriteBytesToPath(new byte[100_000], folder.Path + "busy.jpg"));
+        Assert.ThrowsAny<IOException>(() => LMFileManager.WriteBytesToPath([9], folder.Path + "no-such-folder/cover.jpg"));
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void Copy_and_move_keep_the_source_when_the_copy_cannot_be_made()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Path + "a.mp3", "audio");
+
+        LMFileManager.CopyFile(folder.Path + "a.mp3", folder.Path + "b.mp3");
+        LMFileManager.Move(folder.Path + "b.mp3", folder.Path + "c.mp3");
+        LMFileManager.Move(folder.Path + "a.mp3", folder.Path + "no-such-folder/a.mp3");
+        LMFileManager.CopyFile(folder.Path + "missing.mp3", folder.Path + "d.mp3");
+
+        Assert.Equal(
+            [folder.Path + "a.mp3", folder.Path + "c.mp3"],
+            Directory.GetFiles(folder.Path).Order());
+        Assert.Equal("audio", File.ReadAllText(folder.Path + "c.mp3"));
+    }
+
+    [Theory]
+    [InlineData("/storage/emulated/0/Android/data/com.lumo.readlet/cache", "com.lumo.readlet")]
+    [InlineData("/storage/emulated/0/Android/data/com.lumo.readlet", "com.lumo.readlet")]
+    [InlineData("/home/reader/.cache/Readlet", "")]
+    [InlineData("/storage/emulated/0/Android/datax/com.lumo.readlet/cache", "")]
+    public void The_bundle_id_is_the_folder_after_Android_data_in_the_cache_path(string cachePath, string expected)
+    {
+        Assert.Equal(expected, LMFileManager.GetBundleID(cachePath));
+    }
+
+    [Fact]
+    public void Without_SD_cards_the_persistent_folder_is_the_data_folder_and_space_is_measured_in_megabytes()
+    {
+        using var folder = new TempFolder();
+
+        Assert.Equal("", LMFileManager.externalSDAppPath);
+        Assert.Equal(Platform.Storage.DataFolders.DataPath, LMFileManager.GetPersistantDataPath());
+        var total = LMFileManager.GetTotalSpace(folder.Path);
+        var free = LMFileManager.GetFreeSpace(folder.Path + "not/yet/there");
+        var busy = LMFileManager.GetBusySpace(folder.Path);
+        Assert.True(total > 0 && free > 0 && busy >= 0 && free <= total && busy <= total, $"total {total}, free {free}, busy {busy}");
+        Assert.Equal(-1, LMFileManager.GetFreeSpace(""));
+    }
+}

@@ -1,0 +1,164 @@
+using System.IO.Compression;
+using LUMO.Readlet;
+using Platform;
+using Readlet.Tests.Content;
+
+namespace Readlet.Tests.Download;
+
+public sealed class ZipperTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly TempFolder _folder = new();
+    private readonly Zipper _zipper;
+    private readonly List<string> _events = new();
+
+    public ZipperTests()
+    {
+        _zipper = _host.Add(new SceneObject("Update")).AddComponent<Zipper>();
+        _zipper.OnProgress += progress => _events.Add($"progress {progress:0.###}");
+        _zipper.OnComplete += zipper => _events.Add(zipper == _zipper ? "complete" : "complete from another zipper");
+        _zipper.OnError += (zipper, exception) => _events.Add($"error {exception.Message}");
+    }
+
+    private string OutPath => _folder.Path + "book" + Path.DirectorySeparatorChar;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Three_entries_take_three_frames_and_complete_in_the_fourth()
+    {
+        var audio = Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray();
+        var zip = BuildZip(("a/", null), ("a/x.mp3", audio), ("b.xml", "<daten/>"u8.ToArray()));
+
+        _zipper.Unzip(zip, OutPath);
+        var eventsPerFrame = new List<string>();
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            _host.Step();
+            eventsPerFrame.Add(string.Join(", ", _events));
+            _events.Clear();
+        }
+
+        Assert.Equal(["progress 0.333", "progress 0.667", "progress 1", "complete", ""], eventsPerFrame);
+        Assert.Equal(audio, File.ReadAllBytes(OutPath + Path.Combine("a", "x.mp3")));
+        Assert.Equal("<daten/>", File.ReadAllText(OutPath + "b.xml"));
+        Assert.Equal(["a/x.mp3", "b.xml"], _zipper.fileList);
+        Assert.False(_zipper.unzipping);
+        Assert.Equal(
+            [OutPath + Path.Combine("a", "x.mp3"), OutPath + "b.xml"],
+            Directory.GetFiles(OutPath, "*", SearchOption.AllDirectories).Order());
+    }
+
+    [Fact]
+    public void An_empty_archive_completes_in_the_first_frame_without_progress()
+    {
+        _zipper.Unzip(BuildZip(), OutPath);
+        _host.Step();
+
+        Assert.Equal(["complete"], _events);
+        Assert.Equal(0, _zipper.fileAmount);
+    }
+
+    [Theory]
+    [InlineData("not a zip archive")]
+    [InlineData(null)]
+    public void A_file_that_is_no_archive_reports_an_error_at_once_and_never_completes(string? fileText)
+    {
+        var path = _folder.Path + "broken.zip";
+        if (fileText != null)
+        {
+            File.WriteAllText(path, fileText);
+        }
+
+        _zipper.Unzip(path, OutPath);
+        Assert.Single(_events, e => e.StartsWith("error ", StringComparison.Ordinal));
+        _host.Step(3);
+
+        Assert.Single(_events);
+        Assert.False(_zipper.unzipping);
+        Assert.Equal(path, _zipper.zipPath);
+    }
+
+    [Theory]
+    [InlineData("../evil.txt")]
+    [InlineData("a/../../evil.txt")]
+    [InlineData("..\\evil.txt")]
+    [InlineData("/evil.txt")]
+    public void An_entry_that_climbs_out_of_the_folder_is_refused_and_the_rest_goes_on(string unsafeName)
+    {
+        var zip = BuildZip(("one.txt", [1]), (unsafeName, [6, 6, 6]), ("two.txt", [2]));
+
+        _zipper.Unzip(zip, OutPath);
+        _host.Step(4);
+
+        Assert.Equal(5, _events.Count);
+        Assert.Equal("progress 0.333", _events[0]);
+        Assert.StartsWith("error Archiveintrag", _events[1]);
+        Assert.Equal(["progress 0.667", "progress 1", "complete"], _events[2..]);
+        Assert.Equal(["one.txt", "two.txt"], _zipper.fileList);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "evil.txt", SearchOption.AllDirectories));
+        Assert.False(File.Exists("/evil.txt") && File.ReadAllBytes("/evil.txt").SequenceEqual(new byte[] { 6, 6, 6 }));
+    }
+
+    [Fact]
+    public void An_error_listener_that_removes_the_zipper_stops_the_extraction()
+    {
+        var zip = BuildZip(("../evil.txt", [6]), ("two.txt", [2]));
+        _zipper.OnError += (zipper, _) => zipper.Remove();
+
+        _zipper.Unzip(zip, OutPath);
+        _host.Step(3);
+
+        Assert.Single(_events);
+        Assert.True(_zipper.IsDestroyed);
+        Assert.Null(_zipper.Owner.GetComponent<Zipper>());
+        Assert.False(File.Exists(OutPath + "two.txt"));
+    }
+
+    [Fact]
+    public void An_entry_that_exists_is_overwritten()
+    {
+        Directory.CreateDirectory(OutPath);
+        File.WriteAllText(OutPath + "b.xml", "an older and longer description");
+
+        _zipper.Unzip(BuildZip(("b.xml", "<neu/>"u8.ToArray())), OutPath);
+        _host.Step(2);
+
+        Assert.Equal(["progress 1", "complete"], _events);
+        Assert.Equal("<neu/>", File.ReadAllText(OutPath + "b.xml"));
+        Assert.Equal([OutPath + "b.xml"], Directory.GetFiles(OutPath));
+    }
+
+    [Fact]
+    public void An_entry_that_cannot_be_written_reports_an_error_and_keeps_the_earlier_entries()
+    {
+        Directory.CreateDirectory(OutPath + "b.xml");
+
+        _zipper.Unzip(BuildZip(("a.mp3", [1]), ("b.xml", [2])), OutPath);
+        _host.Step(3);
+
+        Assert.Equal(4, _events.Count);
+        Assert.StartsWith("error ", _events[1]);
+        Assert.Equal("complete", _events[3]);
+        Assert.True(File.Exists(OutPath + "a.mp3"));
+        Assert.Equal([OutPath + "a.mp3"], Directory.GetFiles(OutPath));
+    }
+
+    private string BuildZip(params (string Name, byte[]? Data)[] entries)
+    {
+        var path = _folder.Path + Guid.NewGuid().ToString("N") + ".zip";
+        using (var archive = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (var (name, data) in entries)
+            {
+                using var stream = archive.CreateEntry(name).Open();
+                stream.Write(data ?? []);
+            }
+        }
+        return path;
+    }
+}
