@@ -60,7 +60,7 @@ page() {
     local out="$1" w="$2" h="$3" quality="$4" label="$5" heading="$6" body="$7" left="$8" right="$9" background="${10}"
     local s=$((w / 600))
     [ "$s" -ge 1 ] || s=1
-    local band=$((70 * s)) margin=$((40 * s)) textw=$((w - 80 * s))
+    local band=$((70 * s)) margin=$((40 * s))
     local pt_label=$((26 * s)) pt_head=$((34 * s)) pt_num=$((22 * s))
     # Long texts get a smaller picture so that they fit on the page.
     local art_h=$((h / 3))
@@ -74,13 +74,17 @@ page() {
         -fill "$AMBER" -draw "roundrectangle $margin,$art_top $((w - margin)),$art_bottom $((18 * s)),$((18 * s))" \
         -fill "$PAPER" -draw "circle $((w / 2)),$(((art_top + art_bottom) / 2)) $((w / 2 + art_h / 3)),$(((art_top + art_bottom) / 2))" \
         -fill "$BLUE" -draw "circle $((w / 2 + art_h / 6)),$(((art_top + art_bottom) / 2 - art_h / 10)) $((w / 2 + art_h / 6 + 8 * s)),$(((art_top + art_bottom) / 2 - art_h / 10))" \
-        \( -size "${textw}x" -background none -fill "$INK" -font "$SERIF" -pointsize $((19 * s)) caption:"$body" \) \
-        -gravity northwest -geometry "+$margin+$((art_bottom + 30 * s))" -composite \
+        -fill "$INK" -font "$SERIF" -pointsize $((19 * s)) -interline-spacing $((4 * s)) \
+        -gravity northwest -annotate "+$margin+$((art_bottom + 30 * s))" "$(wrap "$body")" \
         -fill "$BLUE" -font "$BOLD" -pointsize "$pt_num" \
         -gravity southwest -annotate "+$margin+$((24 * s))" "$left" \
         -gravity southeast -annotate "+$margin+$((24 * s))" "$right" \
         -strip -quality "$quality" "$out"
 }
+
+# wrap "text": breaks the text at word boundaries into lines that fit the page's text column.
+# (ImageMagick 6's caption: refuses texts of a few hundred characters, so lines are set here.)
+wrap() { printf '%s\n' "$1" | fold -s -w 50 | sed 's/ *$//'; }
 
 plain_paper() { echo "-size ${1}x${2} xc:#FFFFFF"; }
 
@@ -149,12 +153,14 @@ cat > "$b/ContentData.xml" <<'EOF'
 EOF
 
 # --- Book 1002: a language course delivered as ZIP packages ------------------------------------
-# "seiten" (description and page pictures) is extracted into the book folder; "audio" is saved in
-# media/ and extracted into media/audio/, so its entries name their files with that path.
+# "seiten" (description and page pictures) is declared in library.json to be extracted into the
+# book folder itself; media/audio/ is not declared, so the build takes its delivery from the
+# layout: the package "audio", saved in media/ and extracted into media/audio/. The entries of
+# ContentData.xml name the spoken files with that path.
 
 b="$books/1002"
 cover "$b/cover.jpg" "Deutsch für unterwegs" "Sprachkurs A1 mit Hörtexten" \
-    "-draw 'roundrectangle 80,380 270,470 24,24' -draw 'polygon 120,470 110,510 160,470' -draw 'roundrectangle 170,490 352,570 24,24' -draw 'polygon 310,570 322,606 286,570'"
+    "-draw 'roundrectangle 80,340 270,420 24,24' -draw 'polygon 120,420 110,455 160,420' -draw 'roundrectangle 170,440 352,512 24,24' -draw 'polygon 310,512 322,545 286,512'"
 
 declare -A T2=(
     [l1_hallo]="Hallo! Wie geht es dir? Danke, gut. Und dir?"
@@ -165,7 +171,7 @@ declare -A T2=(
     [l3_kaffee]="Ich hätte gern einen Kaffee und ein Stück Apfelkuchen, bitte."
     [l3_rechnung]="Die Rechnung, bitte. Das macht sechs Euro fünfzig. Stimmt so, danke."
 )
-for k in "${!T2[@]}"; do speak "$b/audio/$k.mp3" 32 "${T2[$k]}"; done
+for k in "${!T2[@]}"; do speak "$b/media/audio/$k.mp3" 32 "${T2[$k]}"; done
 page "$b/seiten/pagePreview_L1.jpg" 600 800 70 "Seiten 6–7" "Lektion 1: Begrüßung" "${T2[l1_hallo]} ${T2[l1_name]}" 6 7 "$(plain_paper 600 800)"
 page "$b/seiten/pagePreview_L2.jpg" 600 800 70 "Seiten 12–13" "Lektion 2: Am Bahnhof" "${T2[l2_fahrkarte]} ${T2[l2_gleis]}" 12 13 "$(plain_paper 600 800)"
 page "$b/seiten/pagePreview_L3.jpg" 600 800 70 "Seiten 18–19" "Lektion 3: Im Café" "${T2[l3_kaffee]} ${T2[l3_rechnung]}" 18 19 "$(plain_paper 600 800)"
@@ -337,8 +343,7 @@ cat > "$lib/library.json" <<'EOF'
         "bookAbout": "Kurze Alltagsdialoge zum Hören und Nachsprechen: Begrüßung, Bahnhof und Café.<br><br>Die Inhalte werden als Pakete geladen und auf dem Gerät entpackt."
       },
       "packages": [
-        { "folder": "seiten", "title": "Seitenbilder und Inhaltsverzeichnis" },
-        { "folder": "audio", "title": "Hörtexte", "targetFolder": "media", "extractFolder": "audio" }
+        { "folder": "seiten", "title": "Seitenbilder und Inhaltsverzeichnis" }
       ]
     },
     {

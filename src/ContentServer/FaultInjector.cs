@@ -7,13 +7,19 @@ namespace ContentServer;
 /// <item>a file by its address path, "files/1001/ContentData.xml", or by its file name alone,
 /// "ContentData.xml" (then every book's file of that name);</item>
 /// <item>the covers catalogue as "covers", a book's catalogue as "issue=1001", every catalogue as
-/// "index.php".</item>
+/// "index.php";</item>
+/// <item>any request the library can answer as <see cref="AnyRequest"/> ("*"), e.g. with
+/// times: 1 for "the next request fails".</item>
 /// </list>
-/// The most specific target wins (path, then file name; "covers"/"issue=N", then "index.php").
+/// The most specific target wins (path, then file name; "covers"/"issue=N", then "index.php"; "*" last).
+/// Requests for addresses the library does not have are answered 404 without consulting the rules.
 /// Thread-safe; changes apply to the next request.
 /// </summary>
 public sealed class FaultInjector
 {
+    /// <summary>The target that names every request the library can answer.</summary>
+    public const string AnyRequest = "*";
+
     private readonly object _lock = new();
     private readonly Dictionary<string, Rule> _rules = new(StringComparer.Ordinal);
 

@@ -143,12 +143,21 @@ public static class LibraryBuilder
                     throw new LibraryFormatException($"{where}: the package folder {package.Folder} is declared twice.");
             }
 
-            foreach (string dir in Directory.EnumerateDirectories(folder))
+            // A folder that library.json does not mention is delivered so that the device ends up
+            // with the same layout: "media/audio/x.mp3" becomes the package "audio", saved in
+            // "media" and extracted into "media/audio".
+            var declaredPackages = book.Packages.ToList();
+            foreach (string dir in Directory.EnumerateDirectories(folder).OrderBy(d => d, StringComparer.Ordinal))
             {
                 string name = Path.GetFileName(dir);
-                if (!LibraryNames.IsHidden(name) && !packages.ContainsKey(name))
-                    throw new LibraryFormatException(
-                        $"{where}: the folder {name} is not declared as a package; the device keeps plain files in the book folder only.");
+                bool holdsFiles = Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+                    .Any(f => !Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar).Any(LibraryNames.IsHidden));
+                if (LibraryNames.IsHidden(name) || packages.ContainsKey(name) || !holdsFiles)
+                    continue;
+                LibraryNames.CheckFileName(name, $"{where}, folder");
+                var package = PackageFromLayout(folder, name);
+                packages.Add(name, package);
+                declaredPackages.Add(package);
             }
 
             var resources = new JsonArray();
@@ -171,7 +180,7 @@ public static class LibraryBuilder
                 contentKb += kb;
             }
 
-            foreach (var package in book.Packages)
+            foreach (var package in declaredPackages)
             {
                 string id = package.Id ?? package.Folder;
                 string zipName = id + ".zip";
@@ -179,13 +188,43 @@ public static class LibraryBuilder
                     throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
                 if (!servedNames.Add(zipName))
                     throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
-                var (resource, kb) = PackageResource(book.Id, id, zipName, package, Path.Combine(folder, package.Folder));
+                string contentFolder = Path.Combine(folder, package.Folder, package.ContentPath.Replace('/', Path.DirectorySeparatorChar));
+                var (resource, kb) = PackageResource(book.Id, id, zipName, package, contentFolder);
                 resources.Add(resource);
                 contentKb += kb;
             }
 
             var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
             return (catalogue, contentKb);
+        }
+
+        /// <summary>
+        /// The package of an undeclared folder: saved in the folder itself, extracted into the chain
+        /// of single sub folders below it, with entries relative to the end of that chain.
+        /// </summary>
+        private static PackageDefinition PackageFromLayout(string bookFolder, string topFolder)
+        {
+            string contentFolder = Path.Combine(bookFolder, topFolder);
+            var chain = new List<string>();
+            while (true)
+            {
+                var files = Directory.EnumerateFiles(contentFolder).Where(f => !LibraryNames.IsHidden(Path.GetFileName(f)));
+                var dirs = Directory.EnumerateDirectories(contentFolder).Where(d => !LibraryNames.IsHidden(Path.GetFileName(d))).ToList();
+                if (files.Any() || dirs.Count != 1)
+                    break;
+                string next = Path.GetFileName(dirs[0]);
+                LibraryNames.CheckFileName(next, $"Book folder {bookFolder}, folder {topFolder}");
+                chain.Add(next);
+                contentFolder = dirs[0];
+            }
+            return new PackageDefinition
+            {
+                Folder = topFolder,
+                ContentPath = string.Join('/', chain),
+                Id = chain.Count > 0 ? chain[^1] : topFolder,
+                TargetFolder = topFolder,
+                ExtractFolder = string.Join('/', chain),
+            };
         }
 
         public JsonObject BuildCover(BookDefinition book, int contentKb)

@@ -9,6 +9,13 @@ internal sealed class PackageDefinition
     [JsonPropertyName("folder")]
     public string Folder { get; init; } = "";
 
+    /// <summary>
+    /// Path below <see cref="Folder"/> whose files are the entries ("" = the folder itself); set
+    /// for packages taken from the folder layout, never read from library.json.
+    /// </summary>
+    [JsonIgnore]
+    public string ContentPath { get; init; } = "";
+
     /// <summary>Resource id; the package is served as id + ".zip". Defaults to the folder name.</summary>
     [JsonPropertyName("id")]
     public string? Id { get; init; }

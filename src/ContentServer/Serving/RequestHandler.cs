@@ -95,18 +95,18 @@ internal sealed class RequestHandler(
             string id = request.Query["id"].ToString();
             if (id != "60" && id != "62")
                 return null;
-            string issueText = request.Query["issue"].ToString();
             int? issue = null;
-            if (issueText.Length > 0)
+            if (request.Query.TryGetValue("issue", out var issueValues))
             {
-                if (!int.TryParse(issueText, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
+                // "&issue=" without a usable id is a book request gone wrong, not the covers.
+                if (!int.TryParse(issueValues.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
                     return null;
                 issue = parsed;
             }
             byte[]? bytes = built.CatalogueAnswer(issue, BaseAddressOf(context));
             if (bytes is null)
                 return null;
-            string[] keys = issue is int n ? [$"issue={n}", "index.php"] : ["covers", "index.php"];
+            string[] keys = issue is int n ? [$"issue={n}", "index.php", FaultInjector.AnyRequest] : ["covers", "index.php", FaultInjector.AnyRequest];
             return new Answer("application/json; charset=utf-8", bytes.Length, () => new MemoryStream(bytes, writable: false), keys);
         }
 
@@ -124,7 +124,7 @@ internal sealed class RequestHandler(
             return null;
         }
         string name = relative[(relative.LastIndexOf('/') + 1)..];
-        return new Answer(ContentTypes.For(name), stream.Length, () => stream, [relative, name], stream);
+        return new Answer(ContentTypes.For(name), stream.Length, () => stream, [relative, name, FaultInjector.AnyRequest], stream);
     }
 
     private string BaseAddressOf(HttpContext context)
