@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// Turns the raw failure text of a download or of a file-system operation into the sentence the
+/// reader sees, by recognising known fragments and looking up the matching text. Fragments are
+/// matched exactly (case-sensitive) and the first match wins.
+/// </summary>
+public static class ErrorMessageBuilder
+{
+    /// <summary>The placeholder in the disk texts that is replaced by the needed space in MB.</summary>
+    public const string SizePlaceholder = "XXX";
+
+    private static readonly (string[] Fragments, string Key)[] LoadErrors =
+    [
+        (["404 not found", "UnknownHostException"], "ERRORMESSAGE_LOADING_UNKNOWN_HOST"),
+        (["FileNotFoundException"], "ERRORMESSAGE_LOADING_FILE_NOT_FOUND"),
+        (["Internet connection appears to be offline", "Network is unreachable"], "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"),
+        (["The network connection was lost"], "ERRORMESSAGE_LOADING_NETWORK_CONNECTION_LOST"),
+        (["The request timed out"], "ERRORMESSAGE_LOADING_NETWORK_TIMEOUT"),
+        (["Loader timed out"], "ERRORMESSAGE_LOADING_TIMEOUT"),
+        (["jsonDataInvalid"], "ERRORMESSAGE_LOADED_JSON_DATA_INVALID"),
+    ];
+
+    private const string LoadFallbackKey = "ERRORMESSAGE_LOADING_COMMON_FALLBACK";
+
+    private static readonly (string Fragment, string Key)[] DiskErrors =
+    [
+        ("Disk full", "ERRORMESSAGE_DISK_FULL"),
+        ("could not create directory", "ERRORMESSAGE_CREATE_DIRECTORY_FAIL"),
+        ("no save path available", "ERRORMESSAGE_DIRECTORY_UNAVAILABLE"),
+    ];
+
+    private const string DiskFallbackKey = "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK";
+    private const string WithSizeSuffix = "_WITH_NEEDED_SIZE";
+
+    /// <summary>The reader's text for a failed download, or none when the text table lacks it.</summary>
+    public static string? BuildUserInfoOnWWWError(string? errorMessageFromLoader) =>
+        Language.GetText(LoadErrorKey(errorMessageFromLoader ?? ""));
+
+    /// <summary>
+    /// The reader's text for a failed write; with a needed size above 0 the text names it in MB.
+    /// None when the text table lacks the text.
+    /// </summary>
+    public static string? BuildErrorMessageOnWriteToDiskErrors(string? errorMessageFromSystem, float neededDiskSpaceInMB)
+    {
+        var key = DiskErrorKey(errorMessageFromSystem ?? "");
+        if (neededDiskSpaceInMB > 0) key += WithSizeSuffix;
+        return Language.GetText(key)?.Replace(SizePlaceholder, neededDiskSpaceInMB.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
+    }
+
+    internal static string LoadErrorKey(string message)
+    {
+        foreach (var (fragments, key) in LoadErrors)
+            if (fragments.Any(f => message.Contains(f, StringComparison.Ordinal))) return key;
+        return LoadFallbackKey;
+    }
+
+    internal static string DiskErrorKey(string message)
+    {
+        foreach (var (fragment, key) in DiskErrors)
+            if (message.Contains(fragment, StringComparison.Ordinal)) return key;
+        return DiskFallbackKey;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>The header bar: brand colour, the product's name, a back button left and an information button right.</summary>
+public static class HeaderBuilder
+{
+    public sealed record Parts(SceneObject Root, Button Back, Button Info);
+
+    public static Parts Build(SceneObject parent, Theme theme)
+    {
+        var header = UiFactory.Create("Header", parent);
+        UiFactory.TopBand(header, Theme.HeaderHeight);
+        UiFactory.AddImage(header, Theme.Brand);
+
+        var title = UiFactory.Create("Title", header);
+        UiFactory.Stretch(title, left: Theme.HeaderButtonSize + Theme.HeaderButtonInset, right: Theme.HeaderButtonSize + Theme.HeaderButtonInset);
+        var titleLabel = UiFactory.AddLabel(title, Theme.ProductName, theme.Bold, Theme.HeadlineSize, Color.white, TextAlignment.MiddleCenter);
+        titleLabel.WordWrap = false;
+
+        var back = HeaderButton("ButtonBack", header, new Vector2(0, 0.5f), new Vector2(Theme.HeaderButtonInset, 0));
+        var arrow = UiFactory.Create("Icon", back.Owner);
+        UiFactory.At(arrow, new Vector2(0.5f, 0.5f), new Vector2(40, 40));
+        var arrowImage = UiFactory.AddImage(arrow, Color.white);
+        arrowImage.Sprite = UiFactory.LoadSprite("Icons/back.png");
+        arrowImage.PreserveAspect = true;
+        arrowImage.RaycastTarget = false;
+        back.Owner.SetActive(false);
+
+        var info = HeaderButton("ButtonInfo", header, new Vector2(1, 0.5f), new Vector2(-Theme.HeaderButtonInset, 0));
+        // A white ring around a brand-coloured disc with a white "i".
+        UiFactory.Circle("Ring", info.Owner, 52, Color.white);
+        UiFactory.Circle("Disc", info.Owner, 46, Theme.Brand);
+        var glyph = UiFactory.Create("Glyph", info.Owner);
+        UiFactory.Stretch(glyph);
+        UiFactory.AddLabel(glyph, "i", theme.Bold, 30, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
+
+        return new Parts(header, back, info);
+    }
+
+    private static Button HeaderButton(string name, SceneObject header, Vector2 anchor, Vector2 offset)
+    {
+        var obj = UiFactory.Create(name, header);
+        UiFactory.At(obj, anchor, new Vector2(Theme.HeaderButtonSize, Theme.HeaderButtonSize), offset);
+        // An invisible hit area larger than the icon, so the button is easy to tap.
+        UiFactory.AddImage(obj, Color.clear);
+        return obj.AddComponent<Button>();
+    }
+}

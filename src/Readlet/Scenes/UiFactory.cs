@@ -1,0 +1,95 @@
+using System.Numerics;
+using Platform;
+using Platform.Imaging;
+using Platform.Logging;
+using Platform.Storage;
+
+namespace LUMO.Readlet;
+
+/// <summary>Small helpers for building UI objects in the scene set-up.</summary>
+public static class UiFactory
+{
+    public static SceneObject Create(string name, SceneObject? parent)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>Fills the parent, inset by the given margins.</summary>
+    public static RectTransform Stretch(SceneObject obj, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var t = obj.Transform;
+        t.AnchorMin = Vector2.Zero;
+        t.AnchorMax = Vector2.One;
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        t.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        return t;
+    }
+
+    /// <summary>A band across the top of the parent, <paramref name="top"/> below its upper edge.</summary>
+    public static RectTransform TopBand(SceneObject obj, float height, float top = 0, float left = 0, float right = 0)
+    {
+        var t = obj.Transform;
+        t.AnchorMin = new Vector2(0, 1);
+        t.AnchorMax = new Vector2(1, 1);
+        t.Pivot = new Vector2(0.5f, 1);
+        t.SizeDelta = new Vector2(-(left + right), height);
+        t.AnchoredPosition = new Vector2((left - right) / 2, -top);
+        return t;
+    }
+
+    /// <summary>A fixed-size rectangle at an anchor point of the parent (pivot at the same point).</summary>
+    public static RectTransform At(SceneObject obj, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var t = obj.Transform;
+        t.AnchorMin = anchor;
+        t.AnchorMax = anchor;
+        t.Pivot = anchor;
+        t.SizeDelta = size;
+        t.AnchoredPosition = offset;
+        return t;
+    }
+
+    public static Image AddImage(SceneObject obj, Color color, float cornerRadius = 0)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        return image;
+    }
+
+    public static Label AddLabel(SceneObject obj, string text, Font? font, float size, Color color, TextAlignment alignment = TextAlignment.UpperLeft)
+    {
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.Font = font;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A round patch of colour (a rounded square with half its side as radius).</summary>
+    public static SceneObject Circle(string name, SceneObject parent, float diameter, Color color)
+    {
+        var obj = Create(name, parent);
+        At(obj, new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter));
+        AddImage(obj, color, diameter / 2).RaycastTarget = false;
+        return obj;
+    }
+
+    /// <summary>A picture from the app's resources, or none when it is missing or broken.</summary>
+    public static Sprite? LoadSprite(string resourceName)
+    {
+        var bytes = Resources.LoadBytes(resourceName);
+        if (bytes == null || !ImageDecoder.TryDecode(bytes, out var pixels) || pixels == null)
+        {
+            Log.Warning($"Scene set-up: the picture {resourceName} is missing or broken.");
+            return null;
+        }
+        var texture = new Texture2D(pixels) { name = resourceName };
+        return Sprite.Create(texture);
+    }
+}

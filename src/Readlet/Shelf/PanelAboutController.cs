@@ -1,0 +1,20 @@
+using LUMO.UI;
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>The app information panel; it always opens at the top of its text.</summary>
+public class PanelAboutController : Panel
+{
+    public ScrollView? scrollView;
+
+    public PanelAboutController() => openCloseAnimTime = 0.4f;
+
+    public override void Open()
+    {
+        base.Open();
+        if (scrollView == null) return;
+        scrollView.StopMovement();
+        scrollView.VerticalNormalizedPosition = 1f;
+    }
+}

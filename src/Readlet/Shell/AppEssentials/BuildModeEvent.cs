@@ -1,0 +1,8 @@
+using Platform;
+
+namespace LUMO.AppEssentials;
+
+/// <summary>An event whose listeners receive the new build mode.</summary>
+public sealed class BuildModeEvent : Event<BuildMode>
+{
+}

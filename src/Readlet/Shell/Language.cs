@@ -1,0 +1,117 @@
+using System.Xml;
+using Platform;
+using Platform.Logging;
+using Platform.Storage;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// The table of the app's fixed texts, read once from the "Language" resource. Lookups before
+/// loading, or of unknown ids, give none. Main thread only.
+/// </summary>
+public static class Language
+{
+    public enum LANGUAGE
+    {
+        deutsch = 0,
+        englisch = 1,
+    }
+
+    public const string ResourceName = "Language";
+
+    public static bool initialized;
+    public static Dictionary<string, string>? languageStrings;
+    public static string selectedLanguageName = "";
+    public static LANGUAGE selectedLanguage;
+
+    static Language() => StaticState.OnReset(Reset);
+
+    /// <summary>Loads the German texts on the first call; later calls do nothing.</summary>
+    public static void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        SetLanguage(LANGUAGE.deutsch);
+    }
+
+    /// <summary>
+    /// Loads the texts of <paramref name="language"/>. A missing or unreadable resource, or a
+    /// language without texts, leaves the current table as it was.
+    /// </summary>
+    public static void SetLanguage(LANGUAGE language)
+    {
+        string? text;
+        try
+        {
+            text = Resources.LoadText(ResourceName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Language: the text resource could not be read: {e.Message}");
+            return;
+        }
+        if (text == null)
+        {
+            Log.Warning("Language: the text resource is missing.");
+            return;
+        }
+        XmlDocument document;
+        try
+        {
+            document = Parse(text);
+        }
+        catch (XmlException e)
+        {
+            Log.Error($"Language: the text resource could not be read: {e.Message}");
+            return;
+        }
+        selectedLanguage = language;
+        selectedLanguageName = language == LANGUAGE.deutsch ? "German" : "English";
+        var entries = document.SelectNodes("languages/" + selectedLanguageName + "/string");
+        if (entries == null || entries.Count == 0) return;
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        languageStrings = table;
+        foreach (XmlElement entry in entries)
+        {
+            var id = entry.GetAttribute("id");
+            if (!table.TryAdd(id, entry.InnerText))
+            {
+                Log.Error($"Language: the text id \"{id}\" occurs twice; texts after it are not read.");
+                return;
+            }
+        }
+    }
+
+    /// <summary>The text for <paramref name="id"/> with each "\n" sign turned into a line break, or none.</summary>
+    public static string? GetText(string id)
+    {
+        if (languageStrings == null || !languageStrings.TryGetValue(id, out var text)) return null;
+        return text.Replace("\\n", "\n", StringComparison.Ordinal);
+    }
+
+    public static LANGUAGE GetSelectedLanguage() => selectedLanguage;
+
+    // The resource ships with the app, but it is still read as untrusted input: no document
+    // type definitions, no external entities.
+    private static XmlDocument Parse(string text)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            IgnoreComments = true,
+        };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        var document = new XmlDocument { XmlResolver = null };
+        document.Load(reader);
+        return document;
+    }
+
+    private static void Reset()
+    {
+        initialized = false;
+        languageStrings = null;
+        selectedLanguageName = "";
+        selectedLanguage = LANGUAGE.deutsch;
+    }
+}
