@@ -1,3 +1,4 @@
+using LUMO.AppEssentials;
 using Platform;
 using Platform.Logging;
 
@@ -330,5 +331,5 @@ public partial class BasicUpdateController : Component
         isPaused = false;
     }
 
-    private bool IsDevelopmentBuildMode() => true;
+    private static bool IsDevelopmentBuildMode() => LUMO.AppEssentials.AppSettings.RuntimeBuildMode == BuildMode.DEV;
 }

@@ -1,4 +1,6 @@
+using LUMO.AppEssentials;
 using LUMO.Readlet;
+using Platform;
 using Platform.Storage;
 using Readlet.Tests.Content;
 
@@ -121,6 +123,25 @@ public sealed class BookUpdateTests
         Assert.Matches(@"^/index\.php\?id=62&issue=1001&random=0(\.\d+)?(E-\d+)?$", catalogue.PathAndQuery);
         Assert.Matches(@"^\?random=0(\.\d+)?(E-\d+)?$", catalogue.Body);
         Assert.All(f.Server.Requests.Skip(1), r => Assert.Matches(@"^/files/[^?]+\?random=", r.PathAndQuery));
+    }
+
+    [Theory]
+    [InlineData(BuildMode.DEV, "62")]
+    [InlineData(BuildMode.TEST, "60")]
+    [InlineData(BuildMode.PREVIEW, "60")]
+    [InlineData(BuildMode.RELEASE, "60")]
+    public async Task The_build_mode_picks_the_catalogue_page(BuildMode mode, string page)
+    {
+        await using var f = await UpdateFixture.StartAsync();
+        var settings = new SceneObject("Settings").AddComponent<LUMO.AppEssentials.AppSettings>();
+        settings._runtimeBuildMode = mode;
+        f.Host.Add(settings.Owner);
+
+        var controller = f.CreateBookController();
+        Assert.Equal(f.Server.BaseAddress + "index.php?id=" + page + "&issue=1001", controller.UpdatePath);
+        var covers = f.CreateControllerFor("", f.DataPath);
+        covers.SetServerAddress(f.Server.BaseAddress.ToString());
+        Assert.Equal(f.Server.BaseAddress + "index.php?id=" + page, covers.UpdatePath);
     }
 
     [Fact]
