@@ -44,6 +44,24 @@ public sealed class BookUpdateTests
     }
 
     [Fact]
+    public async Task Covers_update_stores_the_covers_catalogue_and_every_cover_picture()
+    {
+        await using var f = await UpdateFixture.StartAsync();
+        var controller = f.CreateControllerFor("", ContentManager.CoversPath);
+        controller.SetServerAddress(f.Server.BaseAddress.ToString());
+        var events = new UpdateEvents(controller);
+
+        controller.MakeUpdate();
+        Assert.True(await f.StepUntilAsync(() => events.Ended));
+
+        Assert.Equal("updateFinished", events.Last);
+        Assert.Equal(["Covers/cover_1001.jpg", "Covers/cover_2001.jpg", "Covers/json.txt", "Covers/succeededZipFiles.txt"], f.FilesOnDevice());
+        var covers = ContentManager.GetLocalCoverIssue()!;
+        Assert.Equal([1001, 2001], covers.resourcesList.OfType<CoverResource>().Select(c => c.issueId));
+        Assert.True(covers.FilesComplete(ContentManager.GetSuccessfullyDownloadedZipFiles(ContentManager.CoversPath)));
+    }
+
+    [Fact]
     public async Task Later_update_fetches_only_what_changed_and_drops_what_the_server_dropped()
     {
         await using var f = await UpdateFixture.StartAsync();

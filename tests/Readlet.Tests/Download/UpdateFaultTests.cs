@@ -54,6 +54,21 @@ public sealed class UpdateFaultTests
     }
 
     [Fact]
+    public async Task A_download_that_cannot_be_stored_is_a_saving_error_and_leaves_no_partial_file()
+    {
+        await using var f = await UpdateFixture.StartAsync();
+        // A folder where the file should go: the body arrives, but it cannot be put in place.
+        Directory.CreateDirectory(f.BookFolder + "track01.mp3");
+
+        var events = await f.UpdateBookAsync();
+
+        Assert.Equal("savingResourceError", events.Last);
+        Assert.Equal(UpdateErrorInfo.Type.Unknown, events.Error!.type);
+        Assert.False(string.IsNullOrEmpty(events.Error.message));
+        Assert.DoesNotContain(f.FilesOnDevice(), p => p.Contains("track01", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task After_a_failed_download_the_next_update_fetches_only_the_rest()
     {
         await using var f = await UpdateFixture.StartAsync();
