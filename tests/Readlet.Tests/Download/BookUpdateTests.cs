@@ -151,15 +151,24 @@ public sealed class BookUpdateTests
     public async Task The_build_mode_picks_the_catalogue_page(BuildMode mode, string page)
     {
         await using var f = await UpdateFixture.StartAsync();
-        var settings = new SceneObject("Settings").AddComponent<LUMO.AppEssentials.AppSettings>();
-        settings._runtimeBuildMode = mode;
-        f.Host.Add(settings.Owner);
+        var level = Platform.Logging.Log.MinimumLevel;
+        try
+        {
+            var settings = new SceneObject("Settings").AddComponent<LUMO.AppEssentials.AppSettings>();
+            settings._runtimeBuildMode = mode;
+            f.Host.Add(settings.Owner);
 
-        var controller = f.CreateBookController();
-        Assert.Equal(f.Server.BaseAddress + "index.php?id=" + page + "&issue=1001", controller.UpdatePath);
-        var covers = f.CreateControllerFor("", f.DataPath);
-        covers.SetServerAddress(f.Server.BaseAddress.ToString());
-        Assert.Equal(f.Server.BaseAddress + "index.php?id=" + page, covers.UpdatePath);
+            var controller = f.CreateBookController();
+            Assert.Equal(f.Server.BaseAddress + "index.php?id=" + page + "&issue=1001", controller.UpdatePath);
+            var covers = f.CreateControllerFor("", f.DataPath);
+            covers.SetServerAddress(f.Server.BaseAddress.ToString());
+            Assert.Equal(f.Server.BaseAddress + "index.php?id=" + page, covers.UpdatePath);
+        }
+        finally
+        {
+            // The settings set the logger's filter, which outlives the host.
+            Platform.Logging.Log.MinimumLevel = level;
+        }
     }
 
     [Fact]
