@@ -88,9 +88,6 @@ public class Loader : Component
     /// <summary>Whether the request has finished.</summary>
     public bool IsDone => data?.isDone ?? false;
 
-    /// <summary>Whether the body was stored in <see cref="targetFilePath"/> rather than kept in memory.</summary>
-    public bool StoredInFile => data?.downloadHandler is DownloadHandlerFile;
-
     protected override void Update()
     {
         var request = data;
