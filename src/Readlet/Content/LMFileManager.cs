@@ -43,7 +43,17 @@ public static class LMFileManager
     /// <summary>Deletes the file; nothing happens when there is none.</summary>
     /// <exception cref="IOException">The file is in use or the folder cannot be changed.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to delete it.</exception>
-    public static void DeleteFile(string path) => File.Delete(path);
+    public static void DeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // No folder, no file: there is nothing to delete.
+        }
+    }
 
     /// <summary>The whole file as text, without the existence test.</summary>
     /// <exception cref="IOException">The file cannot be read (for example, it does not exist).</exception>

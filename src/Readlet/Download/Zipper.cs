@@ -79,6 +79,7 @@ public class Zipper : Component
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            unzipping = false;
             OnError?.Invoke(this, Describe(e));
             return;
         }

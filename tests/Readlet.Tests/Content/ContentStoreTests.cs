@@ -2,7 +2,7 @@ using LUMO.Readlet;
 
 namespace Readlet.Tests.Content;
 
-[Collection(DataFolderCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public class ContentStoreTests
 {
     private const string BookCatalogue = """

@@ -3,7 +3,7 @@ using LUMO.Readlet;
 
 namespace Readlet.Tests.Content;
 
-[Collection(DataFolderCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public class LMFileManagerTests
 {
     [Fact]
@@ -17,6 +17,7 @@ public class LMFileManagerTests
         Assert.False(LMFileManager.FileExists(path));
         Assert.Throws<FileNotFoundException>(() => LMFileManager.ReadBytes(path));
         LMFileManager.DeleteFile(path);
+        LMFileManager.DeleteFile(folder.Path + "no-such-folder/missing.txt");
     }
 
     [Theory]

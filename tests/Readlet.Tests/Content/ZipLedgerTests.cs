@@ -4,7 +4,7 @@ using Platform;
 
 namespace Readlet.Tests.Content;
 
-[Collection(DataFolderCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public class ZipLedgerTests
 {
     private const string LedgerName = "succeededZipFiles.txt";
