@@ -9,7 +9,7 @@ namespace ContentServer;
 
 /// <summary>
 /// Turns a library folder into catalogues: one resource per plain file of a book folder, one ZIP
-/// package per declared sub folder, a cover per book. Sizes in KB (<see cref="SizeUnits"/>),
+/// package per sub folder (as declared in "library.json", or laid out like the folder), a cover per book. Sizes in KB (<see cref="SizeUnits"/>),
 /// versions from the build state, addresses relative to the server's base ("files/...").
 /// </summary>
 public static class LibraryBuilder
