@@ -50,14 +50,14 @@ public static class ErrorMessageBuilder
         return Language.GetText(key)?.Replace(SizePlaceholder, neededDiskSpaceInMB.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
     }
 
-    internal static string LoadErrorKey(string message)
+    private static string LoadErrorKey(string message)
     {
         foreach (var (fragments, key) in LoadErrors)
             if (fragments.Any(f => message.Contains(f, StringComparison.Ordinal))) return key;
         return LoadFallbackKey;
     }
 
-    internal static string DiskErrorKey(string message)
+    private static string DiskErrorKey(string message)
     {
         foreach (var (fragment, key) in DiskErrors)
             if (message.Contains(fragment, StringComparison.Ordinal)) return key;

@@ -41,6 +41,7 @@ public static class DialogBuilder
         var message = UiFactory.Create("Message", box);
         UiFactory.TopBand(message, 48, left: Theme.DialogPadding, right: Theme.DialogPadding);
         var messageLabel = UiFactory.AddLabel(message, "", theme.Regular, Theme.BodySize, Theme.Text);
+        messageLabel.LineSpacing = 1.15f;
 
         var row = UiFactory.Create("Buttons", box);
         UiFactory.TopBand(row, Theme.DialogButtonHeight, left: Theme.DialogPadding, right: Theme.DialogPadding);

@@ -23,9 +23,6 @@ public class Panel : Component
     public Tween? openCloseAnimation;
     public float openCloseAnimTime = 0.4f;
 
-    /// <summary>The panel's logical state; it changes at the start of a fade, not at its end.</summary>
-    public virtual bool IsOpen => isOpen;
-
     private FadeGroup Group => fadeGroup ??= Owner.GetOrAddComponent<FadeGroup>();
 
     /// <summary>Puts the panel in its initial state, before its first frame.</summary>
@@ -105,6 +102,9 @@ public class Panel : Component
         }
         onCloseComplete?.Invoke();
     }
+
+    /// <summary>The panel's logical state; it changes at the start of a fade, not at its end.</summary>
+    public virtual bool IsOpen => isOpen;
 
     /// <summary>Stops the running fade where it is, without its completion step.</summary>
     private void StopFade()

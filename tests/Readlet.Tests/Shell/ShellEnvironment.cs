@@ -15,15 +15,16 @@ internal sealed class ShellEnvironment : IDisposable
 
     private readonly string _temp;
 
-    public ShellEnvironment(bool ownResources = false)
+    public ShellEnvironment(bool ownResources = false, int width = 540, int height = 960)
     {
+        // The host starts from clean platform services, so the folders and the font are set after it.
+        Host = new HeadlessHost(width, height);
         _temp = Path.Combine(Path.GetTempPath(), "readlet-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_temp);
         ResourcesPath = ownResources ? Path.Combine(_temp, "res") : ShippedResources;
         Directory.CreateDirectory(ResourcesPath);
         DataFolders.Configure("ReadletShellTests", Path.Combine(_temp, "data"), Path.Combine(_temp, "cache"), ResourcesPath);
         Font.Default ??= Font.Load(Path.Combine(ShippedResources, "DejaVuSans.ttf"));
-        Host = new HeadlessHost();
     }
 
     public HeadlessHost Host { get; }

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Platform;
+
+namespace Readlet.Tests.Scenes;
+
+public sealed class AboutPanelScrollTests : IDisposable
+{
+    // On a low window the about text is longer than the panel and can be scrolled.
+    private readonly MainSceneHarness _main = new(540, 420);
+
+    [Fact]
+    public void The_panel_opens_at_the_top_of_its_text_even_after_it_was_scrolled_down()
+    {
+        _main.Host.Tap(_main.Find("ButtonInfo"));
+        _main.StepPastFade();
+        var panel = _main.Find("PanelAbout");
+        var content = panel.Find("Content")!.Transform;
+        Assert.True(content.rect.height > panel.Transform.rect.height);
+        _main.Host.Drag(HeadlessHost.CenterOf(panel), HeadlessHost.CenterOf(panel) + new Vector2(0, 150));
+        Assert.True(content.AnchoredPosition.Y > 50, "the drag scrolled the text");
+        _main.Host.PressKey(Key.Escape);
+        _main.StepPastFade();
+
+        _main.Host.Tap(_main.Find("ButtonInfo"));
+
+        _main.AssertShowsTopOfText();
+    }
+
+    public void Dispose() => _main.Dispose();
+}
