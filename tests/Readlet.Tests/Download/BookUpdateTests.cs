@@ -6,7 +6,7 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-[Collection(DataFolderCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class BookUpdateTests
 {
     private static readonly string[] FullBook =

@@ -4,7 +4,7 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-[Collection(DataFolderCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class PauseResumeTests
 {
     [Fact]
