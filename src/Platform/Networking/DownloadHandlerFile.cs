@@ -13,6 +13,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
 {
     private AtomicFileWriter? _writer;
     private volatile bool _completed;
+    private volatile bool _writeFailed;
 
     /// <param name="path">Where the body is to be stored.</param>
     public DownloadHandlerFile(string path)
@@ -27,24 +28,55 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <summary>Whether the body is complete and stored at <see cref="path"/>. Any thread.</summary>
     public bool isStored => _completed;
 
+    /// <summary>
+    /// Whether the request failed because the file could not be written (full disk, no permission,
+    /// missing folder) rather than in the transfer, so callers can report a storage failure. Any thread.
+    /// </summary>
+    public bool writeFailed => _writeFailed;
+
     /// <inheritdoc/>
     protected internal override void Begin(long contentLength)
     {
-        _writer = AtomicFile.Open(path, Math.Max(0, contentLength));
+        try
+        {
+            _writer = AtomicFile.Open(path, Math.Max(0, contentLength));
+        }
+        catch
+        {
+            _writeFailed = true;
+            throw;
+        }
     }
 
     /// <inheritdoc/>
     protected internal override void ReceiveData(ReadOnlySpan<byte> data)
     {
-        (_writer ?? throw new InvalidOperationException("Data arrived before the body began.")).Stream.Write(data);
+        var writer = _writer ?? throw new InvalidOperationException("Data arrived before the body began.");
+        try
+        {
+            writer.Stream.Write(data);
+        }
+        catch
+        {
+            _writeFailed = true;
+            throw;
+        }
     }
 
     /// <inheritdoc/>
     protected internal override void Complete()
     {
         // A body without content still counts as a stored, empty file.
-        _writer ??= AtomicFile.Open(path, 0);
-        _writer.Commit();
+        try
+        {
+            _writer ??= AtomicFile.Open(path, 0);
+            _writer.Commit();
+        }
+        catch
+        {
+            _writeFailed = true;
+            throw;
+        }
         _writer = null;
         _completed = true;
     }

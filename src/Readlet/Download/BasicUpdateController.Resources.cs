@@ -1,0 +1,406 @@
+using System.Collections;
+using Platform;
+using Platform.Logging;
+using Platform.Networking;
+
+namespace LUMO.Readlet;
+
+// The second half of an update: drop what the server no longer lists, then fetch every missing or
+// changed file, strictly one after the other, storing plain files under their names and extracting
+// archives one entry per frame. Content files stream straight to the disk, so even large ones
+// never sit in memory.
+public partial class BasicUpdateController
+{
+    private Zipper? _zipper;
+    private string _extractFolder = "";
+
+    private void OnSaveIssueJSONSuccess()
+    {
+        savingMetaDataFinishedEvent.Invoke();
+        // A listener may have cancelled or destroyed the controller.
+        if (IsDestroyed || !isUpdating)
+            return;
+        if (!RemoveOutdatedResourceFiles() || !PrepareLoadingResources())
+            return;
+        LoadNextResource();
+    }
+
+    private bool RemoveOutdatedResourceFiles()
+    {
+        if (localIssue == null || upToDateIssue == null)
+            return true;
+        var outdated = localIssue.GetOutdatedResources(upToDateIssue);
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
+        foreach (var file in outdated)
+        {
+            if (CheckIfFileIsZipFile(file.fileName))
+                ledger.Remove(file.fileName);
+            DeleteIfPresent(file.fileName);
+        }
+        return TrySaveLedger(ledger);
+    }
+
+    private bool PrepareLoadingResources()
+    {
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
+        var resources = localIssue != null && upToDateIssue != null
+            ? localIssue.GetMissingOrUpdatedResources(upToDateIssue, contentDataSavePath, ledger)
+            : upToDateIssue?.resourcesList ?? [];
+        resourceFilesToLoad = resources.SelectMany(r => r.filesList).ToList();
+
+        currentResourceFileToLoad = null;
+        progressInfo.progressAllFilesAndZipExtraction = 0f;
+        progressInfo.filesLoaded = 0;
+        progressInfo.fileUnzipped = 0;
+        progressInfo.filesToUnzip = 0;
+        progressInfo.filesToLoad = resourceFilesToLoad.Count;
+
+        // Every file to fetch leaves the device first, and an archive to fetch stops counting as
+        // extracted, so a stop half-way never leaves an old file that passes for the new one.
+        foreach (var file in resourceFilesToLoad)
+        {
+            if (CheckIfFileIsZipFile(file.fileName))
+            {
+                ledger.Remove(file.fileName);
+                progressInfo.filesToUnzip++;
+            }
+            DeleteIfPresent(file.fileName);
+        }
+        return TrySaveLedger(ledger);
+    }
+
+    private void LoadNextResource()
+    {
+        if (resourceFilesToLoad == null || resourceFilesToLoad.Count == 0)
+        {
+            UpdateFinished();
+            return;
+        }
+        progressInfo.progressCurrentFile = 0f;
+        var file = resourceFilesToLoad[0];
+        currentResourceFileToLoad = file;
+
+        if (!IsWebAddress(file.filePath))
+        {
+            var refused = new UpdateErrorInfo
+            {
+                type = UpdateErrorInfo.Type.Unknown,
+                message = $"Die Adresse \"{file.filePath}\" wird nicht geladen: nur http- und https-Adressen sind erlaubt.",
+            };
+            Log.Error(refused.message);
+            isUpdating = false;
+            loadingResourceErrorEvent.Invoke(refused);
+            return;
+        }
+
+        var fileName = ContentJSONParser.GetFileNameFromPath(file.filePath);
+        if (!TryPrepareTarget(file, fileName, out var targetPath))
+            return;
+
+        var loader = CreateLoader();
+        loader.progressEvent.AddListener(OnLoadProgress);
+        loader.completeEvent.AddListener(OnResourceLoaded);
+        loader.errorEvent.AddListener(OnResourceLoadError);
+        loader.fileName = fileName;
+        loader.targetFilePath = targetPath;
+        loader.LoadURL(file.filePath, LoaderType.Bytes);
+        if (isPaused)
+            PauseUpdate();
+    }
+
+    /// <summary>
+    /// Where the download of <paramref name="file"/> goes: the catalogue folder for a plain file, the
+    /// archive folder ("targetFolder") for an archive; folders are created and an old file of the
+    /// name removed. Names and folders that would lead outside the catalogue folder are refused.
+    /// </summary>
+    private bool TryPrepareTarget(ResourceFile file, string fileName, out string targetPath)
+    {
+        targetPath = "";
+        if (!SafePath.IsPlainName(fileName))
+        {
+            OnSaveResourceFail(UnsafeFileNameMessage(fileName));
+            return false;
+        }
+        if (!CheckDirectoryAndCreateIfNeeded(contentDataSavePath, out var folderError))
+        {
+            OnSaveResourceFail(folderError);
+            return false;
+        }
+        var folder = contentDataSavePath;
+        if (CheckIfFileIsZipFile(fileName))
+        {
+            // Both folders are checked (and made) before the download, so a refused one costs no transfer.
+            var additional = file.resource?.additionalJSONData;
+            var target = ContentJSONParser.GetZipTargetFolderFromZipData(additional);
+            if (!TryFolderInside(contentDataSavePath, target, out folder))
+                return false;
+            if (!TryFolderInside(folder, ContentJSONParser.GetZipExtractFolderFromZipData(additional), out _extractFolder))
+                return false;
+        }
+        if (!SafePath.TryCombineInside(folder, fileName, out targetPath))
+        {
+            OnSaveResourceFail(UnsafeFileNameMessage(fileName));
+            return false;
+        }
+        try
+        {
+            if (File.Exists(targetPath))
+                LMFileManager.DeleteFile(targetPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("exception : " + e);
+            OnSaveResourceFail(e.Message);
+            return false;
+        }
+        return true;
+    }
+
+    private void OnResourceLoadError(Loader loader)
+    {
+        var message = loader.Error;
+        // The file sink could not write: that is a storage failure, not a failed download.
+        var writeFailed = loader.data?.downloadHandler is DownloadHandlerFile { writeFailed: true };
+        ForgetAndRemove(loader);
+        if (writeFailed)
+        {
+            OnSaveResourceFail(message);
+            return;
+        }
+        isUpdating = false;
+        loadingResourceErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.Unknown, message = message });
+    }
+
+    private void OnResourceLoaded(Loader loader)
+    {
+        progressInfo.progressCurrentFile = 1f;
+        progressInfo.UpdateOverall();
+        updateProgressEvent.Invoke(progressInfo);
+        progressInfo.filesLoaded++;
+
+        var fileName = loader.fileName;
+        var stored = loader.data?.downloadHandler is DownloadHandlerFile { isStored: true } sink ? sink.path : null;
+        ForgetAndRemove(loader);
+        if (IsDestroyed)
+            return;
+        if (stored == null)
+        {
+            OnSaveResourceFail($"Die Datei \"{fileName}\" wurde nicht gespeichert.");
+            return;
+        }
+        if (CheckIfFileIsZipFile(fileName))
+        {
+            SaveZippedResources(stored, _extractFolder, OnSaveResourceSuccess);
+            return;
+        }
+        OnSaveResourceSuccess();
+    }
+
+    /// <summary>Extracts the downloaded archive at <paramref name="zipPath"/> into <paramref name="extractFolder"/>, prepared with the download.</summary>
+    private void SaveZippedResources(string zipPath, string extractFolder, Action onFinished)
+    {
+        if (!Directory.Exists(extractFolder) && !CheckDirectoryAndCreateIfNeeded(extractFolder, out var error))
+        {
+            if (!TryDeleteNow(zipPath))
+                StartCoroutine(DeleteFile(zipPath));
+            OnSaveResourceFail(error);
+            return;
+        }
+        Unzip(zipPath, extractFolder, onFinished);
+    }
+
+    private void Unzip(string zipPath, string savePath, Action onFinished)
+    {
+        onFinishedZipExtraction = onFinished;
+        var zipper = Owner.AddComponent<Zipper>();
+        _zipper = zipper;
+        zipper.OnProgress -= OnZipProgress;
+        zipper.OnProgress += OnZipProgress;
+        zipper.OnComplete -= OnZipComplete;
+        zipper.OnComplete += OnZipComplete;
+        zipper.OnError -= OnZipError;
+        zipper.OnError += OnZipError;
+        zipper.Unzip(zipPath, savePath);
+    }
+
+    private void OnZipProgress(float progress)
+    {
+        progressInfo.progressCurrentFile = progress;
+        progressInfo.UpdateOverall();
+        updateProgressEvent.Invoke(progressInfo);
+    }
+
+    private void OnZipComplete(Zipper zipper)
+    {
+        progressInfo.progressCurrentFile = 1f;
+        progressInfo.UpdateOverall();
+        updateProgressEvent.Invoke(progressInfo);
+        progressInfo.fileUnzipped++;
+        var zipPath = zipper.zipPath;
+        ReleaseZipper(zipper);
+        OnFinishZipProcess(true, "", zipPath);
+    }
+
+    private void OnZipError(Zipper zipper, Exception exception)
+    {
+        var zipPath = zipper.zipPath;
+        ReleaseZipper(zipper);
+        OnFinishZipProcess(false, exception.Message, zipPath);
+    }
+
+    private void ReleaseZipper(Zipper zipper)
+    {
+        zipper.OnProgress -= OnZipProgress;
+        zipper.OnComplete -= OnZipComplete;
+        zipper.OnError -= OnZipError;
+        if (_zipper == zipper)
+            _zipper = null;
+        zipper.Remove();
+    }
+
+    private void OnFinishZipProcess(bool success, string errorMessage, string zipFilePath)
+    {
+        // The zipper closes the archive after every entry, so it can usually go at once; the
+        // routine keeps trying for the rare system that still holds the file.
+        if (File.Exists(zipFilePath) && !TryDeleteNow(zipFilePath))
+            StartCoroutine(DeleteFile(zipFilePath));
+        if (!success)
+        {
+            OnSaveResourceFail(errorMessage);
+            return;
+        }
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
+        ledger.Add(currentResourceFileToLoad?.fileName ?? Path.GetFileName(zipFilePath));
+        try
+        {
+            ContentManager.SaveSuccessfullyDownloadedZipFiles(contentDataSavePath, ledger);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("exception : " + e);
+            OnSaveResourceFail(e.Message);
+            return;
+        }
+        var next = onFinishedZipExtraction;
+        onFinishedZipExtraction = null;
+        next?.Invoke();
+    }
+
+    private void OnSaveResourceSuccess()
+    {
+        if (resourceFilesToLoad is { Count: > 0 })
+            resourceFilesToLoad.RemoveAt(0);
+        LoadNextResource();
+    }
+
+    private void OnSaveResourceFail(string errorMessage)
+    {
+        Log.Error("OnSaveResourceFail()");
+        isUpdating = false;
+        savingResourceErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.Unknown, message = errorMessage });
+    }
+
+    private void UpdateFinished()
+    {
+        isUpdating = false;
+        updateFinishedEvent.Invoke();
+    }
+
+    /// <summary>Deletes the file, trying once per frame from the next frame on until it succeeds (an archive may still be held open for a moment).</summary>
+    private static IEnumerator DeleteFile(string path)
+    {
+        yield return null;
+        while (true)
+        {
+            try
+            {
+                File.Delete(path);
+                yield break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            yield return null;
+        }
+    }
+
+    private static bool TryDeleteNow(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Deletes each file, last first. Not used by the update.</summary>
+    public void DeleteFiles(List<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        for (var i = files.Count - 1; i >= 0; i--)
+            StartCoroutine(DeleteFile(files[i]));
+    }
+
+    /// <summary>The folder <paramref name="name"/> inside <paramref name="parent"/>, created if needed; the parent itself for "". Refuses folders that lead outside.</summary>
+    private bool TryFolderInside(string parent, string name, out string folder)
+    {
+        folder = parent;
+        if (string.IsNullOrEmpty(name))
+            return true;
+        if (!SafePath.TryCombineInside(parent, name, out var inside))
+        {
+            OnSaveResourceFail($"Der Ordner \"{name}\" aus dem Katalog liegt nicht im Ordner des Inhalts; es wurde nichts gespeichert.");
+            return false;
+        }
+        folder = Path.TrimEndingDirectorySeparator(inside) + Path.DirectorySeparatorChar;
+        if (!CheckDirectoryAndCreateIfNeeded(folder, out var error))
+        {
+            OnSaveResourceFail(error);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Deletes folder + <paramref name="fileName"/> if it exists; names that would lead outside the folder are never touched.</summary>
+    private void DeleteIfPresent(string fileName)
+    {
+        if (!SafePath.IsPlainName(fileName) || !SafePath.TryCombineInside(contentDataSavePath, fileName, out var path))
+            return;
+        try
+        {
+            if (File.Exists(path))
+                LMFileManager.DeleteFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The download replaces it anyway; a file that cannot go now is not a reason to stop.
+            Log.Warning("exception : " + e);
+        }
+    }
+
+    /// <summary>Writes the ledger back; a ledger that cannot be written ends the update, since it would claim archives that are gone.</summary>
+    private bool TrySaveLedger(List<string> ledger)
+    {
+        try
+        {
+            ContentManager.SaveSuccessfullyDownloadedZipFiles(contentDataSavePath, ledger);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("exception : " + e);
+            OnSaveResourceFail(e.Message);
+            return false;
+        }
+    }
+
+    private static bool IsWebAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static string UnsafeFileNameMessage(string fileName) =>
+        $"Der Dateiname \"{fileName}\" aus dem Katalog ist nicht zulässig; es wurde nichts gespeichert.";
+}

@@ -1,0 +1,8 @@
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>An event of a <see cref="Loader"/>; listeners receive the loader that raised it.</summary>
+public class LoaderEvent : Event<Loader>
+{
+}
