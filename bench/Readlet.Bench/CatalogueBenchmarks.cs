@@ -10,6 +10,7 @@ namespace Readlet.Bench;
 /// version and a twentieth were replaced by new ones.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CatalogueBenchmarks
 {
     private const int ResourceCount = 10_000;
