@@ -53,6 +53,15 @@ public sealed class EventSystem
         return null;
     }
 
+    /// <summary>The first enabled component of type T on exactly this object, or none.</summary>
+    private static T? On<T>(SceneObject? obj) where T : class
+    {
+        if (obj == null) return null;
+        foreach (var c in obj.ComponentList)
+            if (c is T handler && c.IsActiveAndEnabled) return handler;
+        return null;
+    }
+
     private static SceneObject? HitNode(SceneObject obj, Vector2 point)
     {
         if (!obj.ActiveSelf) return null;
@@ -87,7 +96,7 @@ public sealed class EventSystem
         var drag = FindHandler<IDragHandler>(target);
         e.PointerDrag = (drag as Component)?.Owner;
         if (e.PointerDrag != null)
-            FindHandler<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+            On<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
     }
 
     private void Move(Vector2 pos)
@@ -102,11 +111,13 @@ public sealed class EventSystem
             if (e.UseDragThreshold && Vector2.Distance(pos, e.PressPosition) < DragThreshold) return;
             e.Dragging = true;
             e.EligibleForClick = false;
-            FindHandler<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            // The drag family goes to the dragging object alone: a handler further up would get a
+            // begin-drag without the drags that follow it.
+            On<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
             // A begin-drag handler may hand the drag to another object (an enclosing scroll view).
         }
         if (e.PointerDrag != null && e.Delta != Vector2.Zero)
-            FindHandler<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+            On<IDragHandler>(e.PointerDrag)?.OnDrag(e);
     }
 
     private void Release(Vector2 pos)
@@ -117,14 +128,14 @@ public sealed class EventSystem
         e.Position = pos;
         e.Target = Raycast(pos);
         if (e.PointerPress != null)
-            FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+            On<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
         if (e.EligibleForClick && e.PointerPress != null)
         {
             var clickHere = FindHandler<IPointerClickHandler>(e.Target);
             if (clickHere is Component c && c.Owner == e.PointerPress) clickHere.OnPointerClick(e);
         }
         if (e.Dragging && e.PointerDrag != null)
-            FindHandler<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+            On<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
         e.Dragging = false;
     }
 
@@ -134,8 +145,8 @@ public sealed class EventSystem
         e.PointerDrag = newReceiver;
         if (newReceiver != null && e.Dragging)
         {
-            FindHandler<IInitializePotentialDragHandler>(newReceiver)?.OnInitializePotentialDrag(e);
-            FindHandler<IBeginDragHandler>(newReceiver)?.OnBeginDrag(e);
+            On<IInitializePotentialDragHandler>(newReceiver)?.OnInitializePotentialDrag(e);
+            On<IBeginDragHandler>(newReceiver)?.OnBeginDrag(e);
         }
     }
 
