@@ -48,10 +48,17 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named {name} is registered.", nameof(name));
         if (mode == LoadSceneMode.Single)
+        {
+            // The scenes go all together: none of them becomes active on the way out.
+            ActiveScene = null;
             foreach (var old in _loaded.Where(s => s != _kept).ToArray()) UnloadNow(old);
+        }
+        var previous = ActiveScene;
         var scene = CreateScene(name);
-        if (mode == LoadSceneMode.Single || ActiveScene == null || ActiveScene == _kept) ActiveScene = scene;
+        var becomesActive = mode == LoadSceneMode.Single || previous == null || previous == _kept;
+        if (becomesActive) ActiveScene = scene;
         build(scene);
+        if (becomesActive) ActiveSceneChanged.Invoke(scene);
         SceneLoaded.Invoke(scene);
         return scene;
     }
@@ -130,7 +137,11 @@ public sealed class SceneManager
         foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault(s => s != _kept);
         SceneUnloaded.Invoke(scene);
+        if (ActiveScene == scene)
+        {
+            ActiveScene = _loaded.FirstOrDefault(s => s != _kept);
+            if (ActiveScene != null) ActiveSceneChanged.Invoke(ActiveScene);
+        }
     }
 }
