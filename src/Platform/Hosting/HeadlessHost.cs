@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
     {
         _outerContext = SynchronizationContext.Current;
         StaticState.ResetAll();
-        Engine = new Engine();
+        Engine = new Engine { SavePrefsOnShutdown = false };
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         FrameDuration = frameDuration;

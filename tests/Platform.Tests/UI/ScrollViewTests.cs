@@ -164,4 +164,23 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal(Vector2.Zero, _view.Velocity);
         Assert.Equal(300, ContentY, 2);
     }
+
+    [Fact]
+    public void A_row_button_clicks_on_a_tap_but_a_drag_that_starts_on_it_scrolls_instead()
+    {
+        _view.Inertia = false;
+        var row = Ui.Image(_content.Owner, "Row", 0, 900, 400, 100);
+        var button = row.Owner.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var onRow = HeadlessHost.CenterOf(row.Owner);
+
+        _host.Tap(onRow);
+        Assert.Equal(1, clicks);
+
+        Fling(onRow, new Vector2(0, 80), frames: 4);
+        Assert.Equal(1, clicks);
+        Assert.Equal(60, ContentY, 2);
+        Assert.False(button.IsPressed);
+    }
 }
