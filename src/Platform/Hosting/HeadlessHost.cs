@@ -20,6 +20,8 @@ public sealed class HeadlessHost : IDisposable
         _outerContext = SynchronizationContext.Current;
         StaticState.ResetAll();
         Engine = new Engine { SavePrefsOnShutdown = false };
+        // Test frames are exactly as long as asked: no stall guard shortens a long step.
+        Engine.Clock.MaximumDeltaTime = float.MaxValue;
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         FrameDuration = frameDuration;

@@ -36,6 +36,8 @@ public sealed class EventSystem
         var canvases = _engine.Canvases.InDrawOrder;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
+            // Nested canvases are hit through their root, as they are drawn.
+            if (canvases[i].Owner.Parent != null) continue;
             var hit = HitNode(canvases[i].Owner, point);
             if (hit != null) return hit;
         }

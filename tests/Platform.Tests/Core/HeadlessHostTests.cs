@@ -63,6 +63,14 @@ public sealed class HeadlessHostTests
         Assert.Equal(["down", "up"], seen);
     }
 
+    [Fact]
+    public void Long_frames_advance_the_clock_by_their_whole_length()
+    {
+        using var host = new HeadlessHost(frameDuration: 2f);
+        host.Step(3);
+        Assert.Equal(6.0, Time.NowAsDouble, 6);
+    }
+
     private sealed class KeyWatcher : Component
     {
         public List<string> Seen { get; set; } = new();

@@ -79,4 +79,17 @@ public sealed class FadeGroupTests : IDisposable
 
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_canvas_inside_another_is_drawn_and_hit_once_under_its_root()
+    {
+        var group = Ui.Stretch(_canvas, "Group").AddComponent<FadeGroup>();
+        var nested = Ui.Stretch(group.Owner, "Nested canvas");
+        nested.AddComponent<Canvas>();
+        var image = Ui.Image(nested, "Image", 0, 0, 50, 50);
+        group.Alpha = 0.5f;
+
+        Assert.Equal(0.5f, DrawnAlpha(), 4);
+        Assert.Same(image.Owner, _host.Engine.Events.Raycast(new System.Numerics.Vector2(25, 25)));
+    }
 }

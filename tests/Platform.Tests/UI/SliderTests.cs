@@ -75,4 +75,19 @@ public sealed class SliderTests : IDisposable
         Assert.Empty(_journal);
         Assert.Equal(0, _slider.Value);
     }
+
+    [Fact]
+    public void A_slider_switched_off_while_held_lets_go()
+    {
+        _host.PointerDown(new Vector2(200, 120));
+        _host.Step();
+
+        _slider.Owner.SetActive(false);
+        _host.PointerUp(new Vector2(200, 120));
+        _host.Step();
+        _slider.Owner.SetActive(true);
+
+        Assert.False(_slider.IsPressed);
+        Assert.Equal(["Down", "Value 0.25", "Up"], _journal);
+    }
 }
