@@ -27,11 +27,14 @@ public readonly struct ThreadSwitch
 
         public void GetResult() { }
 
-        public void OnCompleted(Action continuation) => Schedule(continuation);
+        public void OnCompleted(Action continuation)
+        {
+            if (_mainThread != null) _mainThread.Post(static state => ((Action)state!)(), continuation);
+            else ThreadPool.QueueUserWorkItem(static state => state(), continuation, preferLocal: false);
+        }
 
-        public void UnsafeOnCompleted(Action continuation) => Schedule(continuation);
-
-        private void Schedule(Action continuation)
+        /// <summary>Async methods flow their own execution context; this only moves the call.</summary>
+        public void UnsafeOnCompleted(Action continuation)
         {
             if (_mainThread != null) _mainThread.Post(static state => ((Action)state!)(), continuation);
             else ThreadPool.UnsafeQueueUserWorkItem(static state => state(), continuation, preferLocal: false);
