@@ -20,6 +20,7 @@ public sealed class EventSystemTests : IDisposable
             case PointerRecorder r: r.Journal = _journal; break;
             case ClickRecorder r: r.Journal = _journal; break;
             case BareDragRecorder r: r.Journal = _journal; break;
+            case HandingOnRecorder r: r.Journal = _journal; break;
         }
         return handler;
     }
@@ -150,6 +151,20 @@ public sealed class EventSystemTests : IDisposable
         _host.Drag(new Vector2(50, 50), new Vector2(150, 50), frames: 2);
 
         Assert.Equal(["Outer.Down", "Inner.Drag", "Inner.Drag", "Outer.Up"], _journal);
+    }
+
+    [Fact]
+    public void A_drag_handed_on_at_its_start_continues_with_the_new_receiver_only()
+    {
+        var outer = Target(_canvas, "Outer", 0, 0, 400, 400);
+        Handler<PointerRecorder>(outer);
+        var inner = Target(outer, "Inner", 0, 0, 200, 200);
+        Handler<HandingOnRecorder>(inner).HandTo = outer;
+
+        _host.Drag(new Vector2(50, 50), new Vector2(50, 150), frames: 4);
+
+        Assert.Equal(["Outer.Down", "Inner.BeginDrag", "Outer.BeginDrag", "Outer.Drag", "Outer.Drag", "Outer.Drag", "Outer.Drag",
+                      "Outer.Up", "Outer.EndDrag"], _journal);
     }
 
     [Fact]

@@ -29,3 +29,17 @@ public sealed class BareDragRecorder : Component, IDragHandler
     public List<string> Journal { get; set; } = new();
     public void OnDrag(PointerEventData e) => Journal.Add($"{Name}.Drag");
 }
+
+/// <summary>Begins a drag and hands it on at once to <see cref="HandTo"/>, as a nested list does for sideways drags.</summary>
+public sealed class HandingOnRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public List<string> Journal { get; set; } = new();
+    public SceneObject? HandTo { get; set; }
+    public void OnBeginDrag(PointerEventData e)
+    {
+        Journal.Add($"{Name}.BeginDrag");
+        Engine.Current.Events.TransferDrag(e, HandTo);
+    }
+    public void OnDrag(PointerEventData e) => Journal.Add($"{Name}.Drag");
+    public void OnEndDrag(PointerEventData e) => Journal.Add($"{Name}.EndDrag");
+}
