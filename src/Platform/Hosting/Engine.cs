@@ -213,8 +213,12 @@ public sealed partial class Engine
             _destroyQueue.Clear();
             foreach (var target in batch)
             {
-                if (target is SceneObject obj) Lifecycle.DestroyNow(obj);
-                else if (target is Component c) Lifecycle.DestroyComponentNow(c, removeFromOwner: true);
+                try
+                {
+                    if (target is SceneObject obj) Lifecycle.DestroyNow(obj);
+                    else if (target is Component c) Lifecycle.DestroyComponentNow(c, removeFromOwner: true);
+                }
+                catch (Exception e) { Log.Error($"Destroying {target} failed: {e}"); }
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Logging;
 
 namespace Platform;
 
@@ -94,11 +95,11 @@ public sealed class EventSystem
         var down = FindHandler<IPointerDownHandler>(target);
         var click = FindHandler<IPointerClickHandler>(target);
         e.PointerPress = (down as Component)?.Owner ?? (click as Component)?.Owner;
-        down?.OnPointerDown(e);
+        Deliver(down, e, static (h, ev) => h.OnPointerDown(ev));
         var drag = FindHandler<IDragHandler>(target);
         e.PointerDrag = (drag as Component)?.Owner;
         if (e.PointerDrag != null)
-            On<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+            Deliver(On<IInitializePotentialDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnInitializePotentialDrag(ev));
     }
 
     private void Move(Vector2 pos)
@@ -115,11 +116,11 @@ public sealed class EventSystem
             e.EligibleForClick = false;
             // The drag family goes to the dragging object alone: a handler further up would get a
             // begin-drag without the drags that follow it.
-            On<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            Deliver(On<IBeginDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnBeginDrag(ev));
             // A begin-drag handler may hand the drag to another object (an enclosing scroll view).
         }
         if (e.PointerDrag != null && e.Delta != Vector2.Zero)
-            On<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+            Deliver(On<IDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnDrag(ev));
     }
 
     private void Release(Vector2 pos)
@@ -130,14 +131,14 @@ public sealed class EventSystem
         e.Position = pos;
         e.Target = Raycast(pos);
         if (e.PointerPress != null)
-            On<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+            Deliver(On<IPointerUpHandler>(e.PointerPress), e, static (h, ev) => h.OnPointerUp(ev));
         if (e.EligibleForClick && e.PointerPress != null)
         {
             var clickHere = FindHandler<IPointerClickHandler>(e.Target);
-            if (clickHere is Component c && c.Owner == e.PointerPress) clickHere.OnPointerClick(e);
+            if (clickHere is Component c && c.Owner == e.PointerPress) Deliver(clickHere, e, static (h, ev) => h.OnPointerClick(ev));
         }
         if (e.Dragging && e.PointerDrag != null)
-            On<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+            Deliver(On<IEndDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnEndDrag(ev));
         e.Dragging = false;
     }
 
@@ -147,8 +148,8 @@ public sealed class EventSystem
         e.PointerDrag = newReceiver;
         if (newReceiver != null && e.Dragging)
         {
-            On<IInitializePotentialDragHandler>(newReceiver)?.OnInitializePotentialDrag(e);
-            On<IBeginDragHandler>(newReceiver)?.OnBeginDrag(e);
+            Deliver(On<IInitializePotentialDragHandler>(newReceiver), e, static (h, ev) => h.OnInitializePotentialDrag(ev));
+            Deliver(On<IBeginDragHandler>(newReceiver), e, static (h, ev) => h.OnBeginDrag(ev));
         }
     }
 
@@ -156,8 +157,19 @@ public sealed class EventSystem
     {
         var target = Raycast(pos);
         var handler = FindHandler<IScrollHandler>(target);
-        handler?.OnScroll(new PointerEventData { Position = pos, Target = target, ScrollDelta = new Vector2(0, delta) });
+        Deliver(handler, new PointerEventData { Position = pos, Target = target, ScrollDelta = new Vector2(0, delta) }, static (h, ev) => h.OnScroll(ev));
     }
 
     internal void Reset() => _current = null;
+
+    /// <summary>
+    /// A handler that throws (a click listener's bug) is logged; the press is still tracked and
+    /// released, and the frame goes on, as it does for a failing Update.
+    /// </summary>
+    private static void Deliver<T>(T? handler, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    {
+        if (handler == null) return;
+        try { call(handler, e); }
+        catch (Exception ex) { Log.Error($"{handler.GetType().Name} failed on a pointer event: {ex}"); }
+    }
 }

@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Platform;
 
 /// <summary>
@@ -120,7 +122,13 @@ public sealed class SceneManager
             }
             if (op.FramesLeft > 0 || !op.AllowSceneActivation) continue;
             _operations.Remove(op);
-            op.Scene = Load(op.SceneName, op.Mode);
+            try { op.Scene = Load(op.SceneName, op.Mode); }
+            catch (Exception e)
+            {
+                // A failing builder must not stop the frame; whoever waits still hears the end.
+                Log.Error($"Scene {op.SceneName} failed to build: {e}");
+                op.Scene = GetSceneByName(op.SceneName);
+            }
             op.Complete();
         }
     }

@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Platform;
 
 /// <summary>Advances the running tweens once per frame in the scheduled-work step.</summary>
@@ -42,7 +44,13 @@ public sealed class TweenRunner
         {
             var t = _running[i];
             if (!t.IsActive || t.Parent != null || t.CreatedFrame == _clock.FrameCount) continue;
-            t.Advance(t.RealTime ? _clock.UnscaledDeltaTime : _clock.DeltaTime);
+            try { t.Advance(t.RealTime ? _clock.UnscaledDeltaTime : _clock.DeltaTime); }
+            catch (Exception e)
+            {
+                // A failing setter or callback would fail again every frame: the tween stops here.
+                Log.Error($"Tween on {t.Target} failed: {e}");
+                t.Kill();
+            }
         }
         _running.RemoveAll(t => !t.IsActive || t.Parent != null);
     }
