@@ -141,7 +141,6 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Shutdown();
         StaticState.ResetAll();
-        Font.Default = null;
         Prefs.Reset();
         DataFolders.Reset();
         Log.Reset();
