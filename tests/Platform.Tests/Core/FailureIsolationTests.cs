@@ -20,6 +20,20 @@ public sealed class FailureIsolationTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_update_is_logged_and_the_others_still_run()
+    {
+        var bad = _host.Add(new SceneObject("Bad")).AddComponent<Probe>();
+        var good = _host.Add(new SceneObject("Good")).AddComponent<Probe>();
+        bad.OnUpdate = () => throw new InvalidOperationException("boom");
+
+        _host.Step(2);
+
+        Assert.Equal(2, good.Updates);
+        Assert.Equal(2, bad.Updates);
+        Assert.True(_log.Contains(LogLevel.Error, "boom"));
+    }
+
+    [Fact]
     public void A_failing_awake_or_destroy_leaves_the_rest_of_the_tree_working()
     {
         var parent = new SceneObject("Parent");

@@ -1,5 +1,3 @@
-using Platform.Logging;
-
 namespace Platform.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
@@ -216,27 +214,6 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(2, parent.Children.Count);
         Assert.Equal(["Row1.Awake", "Row1.OnEnable", "Row2.Awake", "Row2.OnEnable"], _journal);
         Assert.Throws<InvalidOperationException>(() => prefab.Instantiate<Button>(parent));
-    }
-
-    [Fact]
-    public void A_failing_update_is_logged_and_the_others_still_run()
-    {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var (bad, badProbe) = Detached("Bad");
-            var (good, goodProbe) = Detached("Good");
-            _host.Add(bad);
-            _host.Add(good);
-            badProbe.OnUpdate = () => throw new InvalidOperationException("boom");
-
-            _host.Step(2);
-
-            Assert.Equal(2, goodProbe.Updates);
-            Assert.True(log.Contains(LogLevel.Error, "boom"));
-        }
-        finally { Log.RemoveSink(log); }
     }
 
     [Fact]
