@@ -145,11 +145,9 @@ public sealed class SceneManager
         foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        var wasActive = ActiveScene == scene;
+        if (wasActive) ActiveScene = _loaded.FirstOrDefault(s => s != _kept);
         SceneUnloaded.Invoke(scene);
-        if (ActiveScene == scene)
-        {
-            ActiveScene = _loaded.FirstOrDefault(s => s != _kept);
-            if (ActiveScene != null) ActiveSceneChanged.Invoke(ActiveScene);
-        }
+        if (wasActive && ActiveScene != null) ActiveSceneChanged.Invoke(ActiveScene);
     }
 }
