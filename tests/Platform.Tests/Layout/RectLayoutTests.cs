@@ -113,6 +113,26 @@ public sealed class RectLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Reads_and_changes_at_different_depths_never_leave_a_stale_rectangle()
+    {
+        var b = Ui.Rect(_panel, "B", 10, 10, 100, 100);
+        var c = Ui.Rect(b, "C", 10, 10, 50, 50);
+        var d = Ui.Rect(c, "D", 10, 10, 5, 5);
+        Assert.Equal(130, d.Transform.WorldRect.x, 3);
+
+        b.Transform.AnchoredPosition = new Vector2(20, 10);
+        Assert.Equal(130, c.Transform.WorldRect.x, 3);
+        _panel.Transform.AnchoredPosition = new Vector2(0, 300);
+        Assert.Equal(40, d.Transform.WorldRect.x, 3);
+        c.Transform.Pivot = new Vector2(1, 1);
+        Assert.Equal(-10, d.Transform.WorldRect.x, 3);
+        // A sibling's change leaves the others where they are.
+        var sibling = Ui.Rect(_panel, "Sibling", 0, 0, 10, 10);
+        sibling.Transform.AnchoredPosition = new Vector2(200, 0);
+        Assert.Equal(-10, d.Transform.WorldRect.x, 3);
+    }
+
+    [Fact]
     public void Setting_the_world_position_moves_the_pivot_there()
     {
         var t = Ui.Rect(_panel, "Child", 0, 0, 10, 10).Transform;
