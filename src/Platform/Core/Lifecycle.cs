@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Platform;
 
 /// <summary>Brings components' awake and enabled states in line with their objects' state.</summary>
@@ -15,7 +17,7 @@ internal static class Lifecycle
                 if (component._awoken || component._destroyed) continue;
                 if (!node.IsLive || !node.ActiveInHierarchy) break;
                 component._awoken = true;
-                component.CallAwake();
+                Guard(component, "Awake", static c => c.CallAwake());
             }
         }
         foreach (var node in nodes)
@@ -37,7 +39,7 @@ internal static class Lifecycle
         if (!desired && !component._awoken && component.Enabled && !component._destroyed && owner.IsLive && owner.ActiveInHierarchy)
         {
             component._awoken = true;
-            component.CallAwake();
+            Guard(component, "Awake", static c => c.CallAwake());
             desired = !component._destroyed && component.Enabled && owner.IsLive && owner.ActiveInHierarchy;
         }
         if (desired == component._enabledState) return;
@@ -46,13 +48,23 @@ internal static class Lifecycle
         if (desired)
         {
             engine.Register(component);
-            component.CallOnEnable();
+            Guard(component, "OnEnable", static c => c.CallOnEnable());
         }
         else
         {
             engine.Unregister(component);
-            component.CallOnDisable();
+            Guard(component, "OnDisable", static c => c.CallOnDisable());
         }
+    }
+
+    /// <summary>
+    /// A failing handler is the component's own fault: it is logged, and the rest of the tree still
+    /// wakes, enables or tears down, as a failing Update leaves the other components running.
+    /// </summary>
+    internal static void Guard(Component component, string step, Action<Component> call)
+    {
+        try { call(component); }
+        catch (Exception e) { Log.Error($"{component.GetType().Name}.{step} on {component.Owner?.Name}: {e}"); }
     }
 
     /// <summary>Tears an object down now: components disabled and destroyed, children first.</summary>
@@ -72,7 +84,7 @@ internal static class Lifecycle
         component._destroyed = true;
         RefreshEnabledState(component);
         if (Engine.HasCurrent) Engine.Current.ForgetComponent(component);
-        if (wasAwake) component.CallOnDestroy();
+        if (wasAwake) Guard(component, "OnDestroy", static c => c.CallOnDestroy());
         if (removeFromOwner) component.Owner.RemoveComponentInternal(component);
     }
 }

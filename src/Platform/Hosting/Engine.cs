@@ -1,4 +1,5 @@
 using Platform.Logging;
+using Platform.Storage;
 namespace Platform;
 
 /// <summary>
@@ -53,6 +54,11 @@ public sealed partial class Engine
     /// <summary>Whether <see cref="Frame"/> records drawing; hosts without a renderer may switch it off.</summary>
     public bool RecordDrawing { get; set; } = true;
     public int LiveComponentCount => _live.Count - _liveHoles;
+    /// <summary>
+    /// Whether <see cref="Shutdown"/> writes the prefs, as quitting the app does. The headless host
+    /// switches it off: the end of a test is not a quit, and its settings are dropped instead.
+    /// </summary>
+    public bool SavePrefsOnShutdown { get; set; } = true;
 
     /// <summary>Makes this engine current on the calling thread, which becomes its main thread.</summary>
     public void MakeCurrent()
@@ -68,6 +74,8 @@ public sealed partial class Engine
         if (_current != this) return;
         App.RaiseQuitting();
         Scenes.UnloadAllNow();
+        // Last, so that settings changed by quit and destroy handlers are kept too.
+        if (SavePrefsOnShutdown) Prefs.Save();
         Scheduler.Clear();
         Coroutines.Clear();
         Tweens.KillAll(false);
@@ -205,8 +213,12 @@ public sealed partial class Engine
             _destroyQueue.Clear();
             foreach (var target in batch)
             {
-                if (target is SceneObject obj) Lifecycle.DestroyNow(obj);
-                else if (target is Component c) Lifecycle.DestroyComponentNow(c, removeFromOwner: true);
+                try
+                {
+                    if (target is SceneObject obj) Lifecycle.DestroyNow(obj);
+                    else if (target is Component c) Lifecycle.DestroyComponentNow(c, removeFromOwner: true);
+                }
+                catch (Exception e) { Log.Error($"Destroying {target} failed: {e}"); }
             }
         }
     }

@@ -1,17 +1,27 @@
 using System.Numerics;
+using Platform.Logging;
+using Platform.Storage;
 
 namespace Platform;
 
 /// <summary>
 /// The engine without a window: a test builds a scene, steps frames of a fixed duration and injects
-/// pointer and key events. Disposing it tears the engine down and resets every static registration.
+/// pointer and key events. The creating thread becomes the engine's main thread: an <c>await</c> on
+/// it resumes when a later frame pumps, so a test waits by stepping, not by awaiting.
+/// Disposing it tears the engine down and resets every static registration and platform service
+/// (the default font, prefs, data folders, log sinks), so the next host starts clean.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly SynchronizationContext? _outerContext;
+
     public HeadlessHost(int width = 540, int height = 960, float frameDuration = 1f / 60f)
     {
+        _outerContext = SynchronizationContext.Current;
         StaticState.ResetAll();
-        Engine = new Engine();
+        Engine = new Engine { SavePrefsOnShutdown = false };
+        // Test frames are exactly as long as asked: no stall guard shortens a long step.
+        Engine.Clock.MaximumDeltaTime = float.MaxValue;
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         FrameDuration = frameDuration;
@@ -48,17 +58,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Like <see cref="StepUntil"/>, but lets background work (network, disk) proceed between frames.</summary>
-    public async Task<bool> StepUntilAsync(Func<bool> condition, TimeSpan timeout)
+    /// <summary>
+    /// Like <see cref="StepUntil"/>, but gives background work (network, disk) a moment between
+    /// frames, bounded by <paramref name="timeout"/>. It waits on the calling thread: that thread
+    /// is the engine's main thread, and work posted to it only runs when a frame pumps it, so an
+    /// await here would never come back.
+    /// </summary>
+    public Task<bool> StepUntilAsync(Func<bool> condition, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline)
         {
-            if (condition()) return true;
+            if (condition()) return Task.FromResult(true);
             Step();
-            await Task.Delay(1).ConfigureAwait(true);
+            Thread.Sleep(1);
         }
-        return condition();
+        return Task.FromResult(condition());
     }
 
     public SceneObject Add(SceneObject root) => Scene.Add(root);
@@ -126,5 +141,9 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Shutdown();
         StaticState.ResetAll();
+        Prefs.Reset();
+        DataFolders.Reset();
+        Log.Reset();
+        SynchronizationContext.SetSynchronizationContext(_outerContext);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Logging;
 
 namespace Platform;
 
@@ -36,6 +37,8 @@ public sealed class EventSystem
         var canvases = _engine.Canvases.InDrawOrder;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
+            // Nested canvases are hit through their root, as they are drawn.
+            if (canvases[i].Owner.Parent != null) continue;
             var hit = HitNode(canvases[i].Owner, point);
             if (hit != null) return hit;
         }
@@ -50,6 +53,15 @@ public sealed class EventSystem
             foreach (var c in o.ComponentList)
                 if (c is T handler && c.IsActiveAndEnabled) return handler;
         }
+        return null;
+    }
+
+    /// <summary>The first enabled component of type T on exactly this object, or none.</summary>
+    private static T? On<T>(SceneObject? obj) where T : class
+    {
+        if (obj == null) return null;
+        foreach (var c in obj.ComponentList)
+            if (c is T handler && c.IsActiveAndEnabled) return handler;
         return null;
     }
 
@@ -83,11 +95,11 @@ public sealed class EventSystem
         var down = FindHandler<IPointerDownHandler>(target);
         var click = FindHandler<IPointerClickHandler>(target);
         e.PointerPress = (down as Component)?.Owner ?? (click as Component)?.Owner;
-        down?.OnPointerDown(e);
+        Deliver(down, e, static (h, ev) => h.OnPointerDown(ev));
         var drag = FindHandler<IDragHandler>(target);
         e.PointerDrag = (drag as Component)?.Owner;
         if (e.PointerDrag != null)
-            FindHandler<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+            Deliver(On<IInitializePotentialDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnInitializePotentialDrag(ev));
     }
 
     private void Move(Vector2 pos)
@@ -102,11 +114,13 @@ public sealed class EventSystem
             if (e.UseDragThreshold && Vector2.Distance(pos, e.PressPosition) < DragThreshold) return;
             e.Dragging = true;
             e.EligibleForClick = false;
-            FindHandler<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            // The drag family goes to the dragging object alone: a handler further up would get a
+            // begin-drag without the drags that follow it.
+            Deliver(On<IBeginDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnBeginDrag(ev));
             // A begin-drag handler may hand the drag to another object (an enclosing scroll view).
         }
         if (e.PointerDrag != null && e.Delta != Vector2.Zero)
-            FindHandler<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+            Deliver(On<IDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnDrag(ev));
     }
 
     private void Release(Vector2 pos)
@@ -117,14 +131,14 @@ public sealed class EventSystem
         e.Position = pos;
         e.Target = Raycast(pos);
         if (e.PointerPress != null)
-            FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+            Deliver(On<IPointerUpHandler>(e.PointerPress), e, static (h, ev) => h.OnPointerUp(ev));
         if (e.EligibleForClick && e.PointerPress != null)
         {
             var clickHere = FindHandler<IPointerClickHandler>(e.Target);
-            if (clickHere is Component c && c.Owner == e.PointerPress) clickHere.OnPointerClick(e);
+            if (clickHere is Component c && c.Owner == e.PointerPress) Deliver(clickHere, e, static (h, ev) => h.OnPointerClick(ev));
         }
         if (e.Dragging && e.PointerDrag != null)
-            FindHandler<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+            Deliver(On<IEndDragHandler>(e.PointerDrag), e, static (h, ev) => h.OnEndDrag(ev));
         e.Dragging = false;
     }
 
@@ -134,8 +148,8 @@ public sealed class EventSystem
         e.PointerDrag = newReceiver;
         if (newReceiver != null && e.Dragging)
         {
-            FindHandler<IInitializePotentialDragHandler>(newReceiver)?.OnInitializePotentialDrag(e);
-            FindHandler<IBeginDragHandler>(newReceiver)?.OnBeginDrag(e);
+            Deliver(On<IInitializePotentialDragHandler>(newReceiver), e, static (h, ev) => h.OnInitializePotentialDrag(ev));
+            Deliver(On<IBeginDragHandler>(newReceiver), e, static (h, ev) => h.OnBeginDrag(ev));
         }
     }
 
@@ -143,8 +157,19 @@ public sealed class EventSystem
     {
         var target = Raycast(pos);
         var handler = FindHandler<IScrollHandler>(target);
-        handler?.OnScroll(new PointerEventData { Position = pos, Target = target, ScrollDelta = new Vector2(0, delta) });
+        Deliver(handler, new PointerEventData { Position = pos, Target = target, ScrollDelta = new Vector2(0, delta) }, static (h, ev) => h.OnScroll(ev));
     }
 
     internal void Reset() => _current = null;
+
+    /// <summary>
+    /// A handler that throws (a click listener's bug) is logged; the press is still tracked and
+    /// released, and the frame goes on, as it does for a failing Update.
+    /// </summary>
+    private static void Deliver<T>(T? handler, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    {
+        if (handler == null) return;
+        try { call(handler, e); }
+        catch (Exception ex) { Log.Error($"{handler.GetType().Name} failed on a pointer event: {ex}"); }
+    }
 }

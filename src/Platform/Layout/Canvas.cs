@@ -35,4 +35,7 @@ public sealed class Canvas : Component
     {
         if (Engine.HasCurrent) ApplyScreen(Engine.Current.Screen);
     }
+
+    /// <summary>Without its canvas the root is laid out as a plain rectangle again.</summary>
+    protected override void OnDestroy() => Transform.MarkLayoutDirty();
 }

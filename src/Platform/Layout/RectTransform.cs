@@ -7,11 +7,10 @@ namespace Platform;
 /// pivot (fraction of itself), anchored position (pivot offset from the anchor point), size delta
 /// (size beyond the anchors' span), local scale and rotation (degrees about the view axis).
 /// World space is the window in pixels, origin bottom left, y up. Values are cached and
-/// recomputed when anything in the layout changed.
+/// recomputed after a change to this rectangle or one above it.
 /// </summary>
 public sealed partial class RectTransform : Component
 {
-    private static long s_version = 1;
 
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -20,7 +19,9 @@ public sealed partial class RectTransform : Component
     private Vector2 _sizeDelta = new(100, 100);
     private Vector3 _localScale = Vector3.One;
     private float _rotation;
-    private long _cachedVersion;
+    // Dirty means the cached values are stale. A clean rectangle always has clean ones above it
+    // (refreshing asks the parent first), so a dirty one has only dirty ones below it.
+    private bool _dirty = true;
     private Rect _rect;
     private Matrix3x2 _localToWorld;
 
@@ -134,10 +135,15 @@ public sealed partial class RectTransform : Component
     public Vector2 WorldToLocalPoint(Vector2 world) => Vector2.Transform(world, WorldToLocal);
     public Vector2 LocalToWorldPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
 
-    /// <summary>Invalidates every cached layout value; called by any change that moves rectangles.</summary>
-    public void MarkLayoutDirty() => s_version++;
-
-    internal static long Version => s_version;
+    /// <summary>Invalidates the cached values of this rectangle and of every one below it; main thread.</summary>
+    public void MarkLayoutDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        if (Owner == null) return;
+        var children = Owner.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkLayoutDirty();
+    }
 
     private void Set(ref Vector2 field, Vector2 value)
     {
@@ -148,7 +154,7 @@ public sealed partial class RectTransform : Component
 
     private void Refresh()
     {
-        if (_cachedVersion == s_version) return;
+        if (!_dirty) return;
         var parent = ParentRect;
         Rect parentRect;
         Matrix3x2 parentMatrix;
@@ -159,7 +165,7 @@ public sealed partial class RectTransform : Component
             var scale = canvas.ScaleFactor;
             _rect = new Rect(0, 0, canvas.ScreenSize.X / scale, canvas.ScreenSize.Y / scale);
             _localToWorld = Matrix3x2.CreateScale(scale);
-            _cachedVersion = s_version;
+            _dirty = false;
             return;
         }
         if (parent != null)
@@ -183,6 +189,6 @@ public sealed partial class RectTransform : Component
                     * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f)
                     * Matrix3x2.CreateTranslation(origin);
         _localToWorld = local * parentMatrix;
-        _cachedVersion = s_version;
+        _dirty = false;
     }
 }

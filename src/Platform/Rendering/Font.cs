@@ -32,7 +32,9 @@ public sealed unsafe class Font
         _unitsPerPixelHeight = StbTrueType.stbtt_ScaleForPixelHeight(_info, 1f);
     }
 
-    /// <summary>The font labels use unless they name another; set by the app at start.</summary>
+    static Font() => StaticState.OnReset(static () => Default = null);
+
+    /// <summary>The font labels use unless they name another; set by the app at start, cleared between hosts.</summary>
     public static Font? Default { get; set; }
 
     public string Name { get; }

@@ -10,7 +10,11 @@ internal static class Renderer2D
         list.ScreenHeight = engine.Screen.Height;
         var context = new DrawContext(list);
         foreach (var canvas in engine.Canvases.InDrawOrder)
+        {
+            // A canvas inside another one is drawn with its root, in place and under its fades.
+            if (canvas.Owner.Parent != null) continue;
             DrawNode(context, canvas.Owner, 1f);
+        }
     }
 
     private static void DrawNode(DrawContext context, SceneObject obj, float alpha)

@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Platform;
 
 /// <summary>
@@ -48,10 +50,17 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named {name} is registered.", nameof(name));
         if (mode == LoadSceneMode.Single)
+        {
+            // The scenes go all together: none of them becomes active on the way out.
+            ActiveScene = null;
             foreach (var old in _loaded.Where(s => s != _kept).ToArray()) UnloadNow(old);
+        }
+        var previous = ActiveScene;
         var scene = CreateScene(name);
-        if (mode == LoadSceneMode.Single || ActiveScene == null || ActiveScene == _kept) ActiveScene = scene;
+        var becomesActive = mode == LoadSceneMode.Single || previous == null || previous == _kept;
+        if (becomesActive) ActiveScene = scene;
         build(scene);
+        if (becomesActive) ActiveSceneChanged.Invoke(scene);
         SceneLoaded.Invoke(scene);
         return scene;
     }
@@ -113,7 +122,13 @@ public sealed class SceneManager
             }
             if (op.FramesLeft > 0 || !op.AllowSceneActivation) continue;
             _operations.Remove(op);
-            op.Scene = Load(op.SceneName, op.Mode);
+            try { op.Scene = Load(op.SceneName, op.Mode); }
+            catch (Exception e)
+            {
+                // A failing builder must not stop the frame; whoever waits still hears the end.
+                Log.Error($"Scene {op.SceneName} failed to build: {e}");
+                op.Scene = GetSceneByName(op.SceneName);
+            }
             op.Complete();
         }
     }
@@ -130,7 +145,9 @@ public sealed class SceneManager
         foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault(s => s != _kept);
+        var wasActive = ActiveScene == scene;
+        if (wasActive) ActiveScene = _loaded.FirstOrDefault(s => s != _kept);
         SceneUnloaded.Invoke(scene);
+        if (wasActive && ActiveScene != null) ActiveSceneChanged.Invoke(ActiveScene);
     }
 }

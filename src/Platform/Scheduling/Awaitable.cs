@@ -33,15 +33,10 @@ public static class Awaitable
     }
 
     /// <summary>Moves the rest of an async method to a pool thread.</summary>
-    public static Task BackgroundThread() => Task.Run(() => { });
+    public static ThreadSwitch BackgroundThread() => new(null);
 
     /// <summary>Returns to the main thread (at the next pump) from anywhere.</summary>
-    public static Task MainThread()
-    {
-        var tcs = new TaskCompletionSource();
-        Engine.Current.MainThread.Post(_ => tcs.TrySetResult(), null);
-        return tcs.Task;
-    }
+    public static ThreadSwitch MainThread() => new(Engine.Current.MainThread);
 
     /// <summary>Completes when <paramref name="condition"/> holds, checked once per frame.</summary>
     public static async Task Until(Func<bool> condition)

@@ -51,10 +51,10 @@ public sealed class CoroutineRunner
         {
             case WaitForSeconds w:
                 if (double.IsNaN(w.Until)) w.Until = _clock.Time + w.Seconds;
-                return _clock.Time + 1e-9 < w.Until;
+                return _clock.Time + Scheduler.DueSlack < w.Until;
             case WaitForSecondsRealtime w:
                 if (double.IsNaN(w.Until)) w.Until = _clock.UnscaledTime + w.Seconds;
-                return _clock.UnscaledTime + 1e-9 < w.Until;
+                return _clock.UnscaledTime + Scheduler.DueSlack < w.Until;
             case WaitUntil w:
                 return !w.Condition();
             case Coroutine other:

@@ -9,6 +9,12 @@ public sealed class Scheduler
     private List<Action> _nextFrame = new();
     private List<Action> _endOfFrame = new();
 
+    /// <summary>
+    /// Delays come in float seconds and frames add float steps: a call due "now" may sit a few
+    /// millionths of a second ahead of the clock and must not slip a whole frame for that.
+    /// </summary>
+    internal const double DueSlack = 1e-5;
+
     internal Scheduler(Clock clock) => _clock = clock;
 
     public int PendingCount => _calls.Count(c => c.IsPending);
@@ -49,7 +55,7 @@ public sealed class Scheduler
             if (!call.IsPending) continue;
             if (call.Owner is { IsActiveAndEnabled: false, IsDestroyed: true }) { call.Cancel(); continue; }
             var now = call.RealTime ? _clock.UnscaledTime : _clock.Time;
-            if (now + 1e-9 < call.DueTime) continue;
+            if (now + DueSlack < call.DueTime) continue;
             call.IsDone = true;
             Run(call.Action);
         }

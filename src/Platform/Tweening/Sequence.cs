@@ -11,7 +11,7 @@ public sealed class Sequence : Tween
 
     public Sequence Insert(float atTime, Tween tween)
     {
-        Engine.Current.Tweens.Detach(tween);
+        // From now on the sequence drives it; the runner lets go of it after its walk.
         tween.Parent = this;
         _tweens.Add((atTime, tween));
         Duration = Math.Max(Duration, atTime + tween.Delay + tween.Duration);

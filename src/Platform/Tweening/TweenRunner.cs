@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Platform;
 
 /// <summary>Advances the running tweens once per frame in the scheduled-work step.</summary>
@@ -8,7 +10,7 @@ public sealed class TweenRunner
 
     internal TweenRunner(Clock clock) => _clock = clock;
 
-    public int Count => _running.Count(t => t.IsActive);
+    public int Count => _running.Count(t => t.IsActive && t.Parent == null);
 
     public T Add<T>(T tween) where T : Tween
     {
@@ -17,14 +19,12 @@ public sealed class TweenRunner
         return tween;
     }
 
-    internal void Detach(Tween tween) => _running.Remove(tween);
-
     /// <summary>Stops every tween on <paramref name="target"/>, optionally completing them.</summary>
     public int Kill(object target, bool complete = false)
     {
         var n = 0;
         foreach (var t in _running.ToArray())
-            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+            if (t.IsActive && t.Parent == null && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
         return n;
     }
 
@@ -38,12 +38,20 @@ public sealed class TweenRunner
     {
         if (_running.Count == 0) return;
         var count = _running.Count;
-        for (var i = 0; i < count; i++)
+        // A tween adopted by a sequence stays listed until the walk is over (the sequence drives it
+        // from then on), so a callback that adopts running tweens never shifts the ones still to come.
+        for (var i = 0; i < count && i < _running.Count; i++)
         {
             var t = _running[i];
-            if (!t.IsActive || t.CreatedFrame == _clock.FrameCount) continue;
-            t.Advance(t.RealTime ? _clock.UnscaledDeltaTime : _clock.DeltaTime);
+            if (!t.IsActive || t.Parent != null || t.CreatedFrame == _clock.FrameCount) continue;
+            try { t.Advance(t.RealTime ? _clock.UnscaledDeltaTime : _clock.DeltaTime); }
+            catch (Exception e)
+            {
+                // A failing setter or callback would fail again every frame: the tween stops here.
+                Log.Error($"Tween on {t.Target} failed: {e}");
+                t.Kill();
+            }
         }
-        _running.RemoveAll(t => !t.IsActive);
+        _running.RemoveAll(t => !t.IsActive || t.Parent != null);
     }
 }

@@ -53,6 +53,13 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>A view switched off mid-drag never hears the release: it forgets the drag and its glide.</summary>
+    protected override void OnDisable()
+    {
+        _dragging = false;
+        Velocity = Vector2.Zero;
+    }
+
     public virtual void OnInitializePotentialDrag(PointerEventData e) => Velocity = Vector2.Zero;
 
     public virtual void OnBeginDrag(PointerEventData e)

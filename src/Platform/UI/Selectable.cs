@@ -16,6 +16,9 @@ public abstract class Selectable : Component
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && FadeGroup.AllowsInteraction(Owner);
 
+    /// <summary>A control switched off while held never hears the release: it lets go here.</summary>
+    protected override void OnDisable() => IsPressed = false;
+
     protected override void LateUpdate()
     {
         if (!TintTarget || TargetGraphic == null) return;

@@ -37,6 +37,14 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     protected override void OnEnable() => UpdateVisuals();
 
+    /// <summary>Switched off while held, the slider tells its listeners the user let go.</summary>
+    protected override void OnDisable()
+    {
+        var held = IsPressed;
+        base.OnDisable();
+        if (held) PointerUp.Invoke();
+    }
+
     public void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable()) return;

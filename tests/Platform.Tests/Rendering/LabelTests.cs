@@ -1,0 +1,123 @@
+namespace Platform.Tests.Rendering;
+
+public sealed class LabelTests : IDisposable
+{
+    private static readonly Font DejaVu = Font.Load(Fixtures.PathOf("DejaVuSans.ttf"));
+    private readonly HeadlessHost _host = new(540, 960);
+    private readonly SceneObject _canvas;
+
+    public LabelTests()
+    {
+        Font.Default = DejaVu;
+        _canvas = Ui.Canvas(_host);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Label Label(string text, float width = 400, float size = 26)
+    {
+        var label = Ui.Rect(_canvas, "Label", 0, 0, width, 100).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        return label;
+    }
+
+    [Theory]
+    [InlineData("ä")]
+    [InlineData("ö")]
+    [InlineData("ü")]
+    [InlineData("ß")]
+    [InlineData("Ä")]
+    [InlineData("„")]
+    [InlineData("“")]
+    [InlineData("–")]
+    [InlineData("€")]
+    public void German_letters_and_quotes_have_glyphs_and_width(string letter)
+    {
+        Assert.True(DejaVu.HasGlyph(letter[0]));
+        Assert.True(DejaVu.Advance(letter[0], 26) > 2);
+        Assert.Equal(DejaVu.MeasureWidth(letter, 26), Label(letter).PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void Preferred_width_is_the_widest_line_and_grows_with_the_font_size()
+    {
+        var label = Label("Grüße\n„Straße“ und Übermaß");
+        var widest = DejaVu.MeasureWidth("„Straße“ und Übermaß", 26);
+
+        Assert.Equal(widest, label.PreferredWidth, 3);
+        Assert.True(widest > DejaVu.MeasureWidth("Grüße", 26));
+        label.FontSize = 52;
+        Assert.Equal(2 * widest, label.PreferredWidth, 2);
+        Assert.Equal(0, Label("").PreferredWidth);
+    }
+
+    [Fact]
+    public void Colour_markup_takes_no_room_and_colours_its_run()
+    {
+        var plain = Label("Kapitel 1: Anfang");
+        var marked = Label("<color=#FF0000>Kapitel 1:</color> <b>Anfang</b>");
+
+        Assert.Equal(plain.PreferredWidth, marked.PreferredWidth, 3);
+        var line = Assert.Single(marked.GetLines());
+        Assert.Equal("Kapitel 1: Anfang", line.Text);
+        Assert.Equal(new Color(1, 0, 0, 1), line.Runs[0].Color);
+        Assert.Null(line.Runs[^1].Color);
+    }
+
+    [Fact]
+    public void Preferred_height_counts_the_lines_wrapped_at_the_width()
+    {
+        var lineHeight = DejaVu.LineHeight(26);
+        Assert.True(lineHeight >= 26);
+        var text = "Hören Sie den Text zur Seite";
+        var label = Label(text, width: DejaVu.MeasureWidth(text, 26) + 1);
+        Assert.Equal(lineHeight, label.PreferredHeight, 3);
+
+        label.Transform.SizeDelta = new System.Numerics.Vector2(DejaVu.MeasureWidth("Hören Sie den", 26) + 1, 100);
+        var lines = label.GetLines();
+        Assert.Equal(["Hören Sie den ", "Text zur Seite"], lines.Select(l => l.Text));
+        // A line's width leaves out the space it broke at.
+        Assert.Equal(DejaVu.MeasureWidth("Hören Sie den", 26), lines[0].Width, 3);
+        Assert.Equal(2 * lineHeight, label.PreferredHeight, 3);
+
+        label.WordWrap = false;
+        Assert.Equal(lineHeight, label.PreferredHeight, 3);
+        Assert.Equal(3 * lineHeight, Label("a\n\nb").PreferredHeight, 3);
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_label_breaks_between_letters()
+    {
+        var width = DejaVu.MeasureWidth("Donau", 26) + 1;
+        var label = Label("Donaudampfschifffahrt", width);
+
+        var lines = label.GetLines();
+
+        Assert.True(lines.Count >= 4);
+        Assert.All(lines, l => Assert.True(l.Width <= width + 0.01f));
+        Assert.Equal("Donaudampfschifffahrt", string.Concat(lines.Select(l => l.Text)));
+    }
+
+    [Fact]
+    public void Without_a_font_a_label_still_measures_something()
+    {
+        Font.Default = null;
+        var label = Label("Schöne Grüße");
+
+        Assert.True(label.PreferredWidth > 0);
+        Assert.True(label.PreferredHeight > 0);
+    }
+
+    [Fact]
+    public void The_drawn_lines_are_what_the_label_says()
+    {
+        Label("Zurück zum Regal\nÜber die App", width: 500);
+        var hidden = Label("Versteckt");
+        hidden.Owner.SetActive(false);
+
+        _host.Step();
+
+        Assert.Equal(["Zurück zum Regal", "Über die App"], _host.Engine.DrawList.Texts());
+    }
+}
