@@ -65,8 +65,6 @@ internal static class Program
             if (commandLine.LogLevel is { } level)
                 Log.MinimumLevel = level;
             host.Run();
-            // Settings changed during the run would otherwise be lost with the window.
-            Prefs.Save();
             if (commandLine.ScreenshotPath != null && !host.ScreenshotSaved)
             {
                 Console.Error.WriteLine($"{ProductName}: Die App endete nach {host.FrameCount} von {commandLine.Frames} Bildern; kein Bildschirmfoto gespeichert.");
