@@ -173,9 +173,7 @@ public partial class BasicUpdateController
 
     private void OnResourceLoaded(Loader loader)
     {
-        progressInfo.progressCurrentFile = 1f;
-        progressInfo.UpdateOverall();
-        updateProgressEvent.Invoke(progressInfo);
+        ReportFileProgress(1f);
         progressInfo.filesLoaded++;
 
         var fileName = loader.fileName;
@@ -225,16 +223,12 @@ public partial class BasicUpdateController
 
     private void OnZipProgress(float progress)
     {
-        progressInfo.progressCurrentFile = progress;
-        progressInfo.UpdateOverall();
-        updateProgressEvent.Invoke(progressInfo);
+        ReportFileProgress(progress);
     }
 
     private void OnZipComplete(Zipper zipper)
     {
-        progressInfo.progressCurrentFile = 1f;
-        progressInfo.UpdateOverall();
-        updateProgressEvent.Invoke(progressInfo);
+        ReportFileProgress(1f);
         progressInfo.fileUnzipped++;
         var zipPath = zipper.zipPath;
         ReleaseZipper(zipper);

@@ -217,9 +217,7 @@ public partial class BasicUpdateController : Component
 
     private void OnLoadProgress(Loader loader)
     {
-        progressInfo.progressCurrentFile = loader.Progress;
-        progressInfo.UpdateOverall();
-        updateProgressEvent.Invoke(progressInfo);
+        ReportFileProgress(loader.Progress);
     }
 
     private void OnUpToDateIssueError(Loader loader)
@@ -332,4 +330,11 @@ public partial class BasicUpdateController : Component
     }
 
     private static bool IsDevelopmentBuildMode() => LUMO.AppEssentials.AppSettings.RuntimeBuildMode == BuildMode.DEV;
+
+    private void ReportFileProgress(float currentFile)
+    {
+        progressInfo.progressCurrentFile = currentFile;
+        progressInfo.UpdateOverall();
+        updateProgressEvent.Invoke(progressInfo);
+    }
 }
