@@ -21,7 +21,7 @@ internal sealed class RequestHandler(
     private const int CopyBufferSize = 128 * 1024;
     private const int SmallBodyLimit = 4096;
     private const long StallPrefixLimit = 1024 * 1024;
-    private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(20);
 
     private static readonly byte[] MaintenancePage = Encoding.UTF8.GetBytes(
         "<!DOCTYPE html><html><head><title>Wartung</title></head><body><h1>Wartungsarbeiten</h1>"
