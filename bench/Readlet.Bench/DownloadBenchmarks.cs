@@ -16,7 +16,7 @@ namespace Readlet.Bench;
 /// transfer, not the frame pacing, is measured. "500x40KB": 500 files of 40 KB with frames paced
 /// at 60 a second as on a device; one file per frame is the floor (500 frames = 8.33 s).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class DownloadBenchmarks
@@ -83,7 +83,10 @@ public class DownloadBenchmarks
         if (Directory.Exists(_dataPath))
             Directory.Delete(_dataPath, recursive: true);
         Directory.CreateDirectory(_dataPath);
+        // A new host starts from the default folders, so the device's folder is set after it.
         _host = new HeadlessHost();
+        DataFolders.Configure("ReadletBench", dataPath: _dataPath);
+        Platform.Logging.Log.Reset(console: false);
     }
 
     [IterationCleanup]

@@ -70,7 +70,8 @@ public sealed class DownloadHandlerFile : DownloadHandler
         try
         {
             _writer ??= AtomicFile.Open(path, 0);
-            _writer.Commit();
+            // Downloads can be fetched again, so the last flush to the disk need not hold them up.
+            _writer.Commit(waitForDisk: false);
         }
         catch
         {

@@ -20,6 +20,28 @@ public sealed class AtomicFileTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void Large_content_lands_whole_whether_or_not_the_commit_waits_for_the_disk(bool waitForDisk)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("track.mp3");
+        // Larger than the stretch after which the system is asked to start writing, and reserved too big.
+        var content = new byte[20 * 1024 * 1024 + 123];
+        new Random(5).NextBytes(content);
+
+        using (var writer = AtomicFile.Open(path, preallocationSize: content.Length + 4096))
+        {
+            for (var offset = 0; offset < content.Length; offset += 64 * 1024)
+                writer.Stream.Write(content, offset, Math.Min(64 * 1024, content.Length - offset));
+            writer.Commit(waitForDisk);
+        }
+
+        Assert.Equal(["track.mp3"], folder.FileNames());
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(path)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Interrupted_write_never_shows_under_the_real_name(bool oldFileExists)
     {
         using var folder = new TempFolder();
@@ -68,7 +90,7 @@ public sealed class AtomicFileTests
         var writer = AtomicFile.Open(path);
         writer.Stream.Write("x"u8);
 
-        Assert.ThrowsAny<IOException>(writer.Commit);
+        Assert.ThrowsAny<IOException>(() => writer.Commit());
 
         Assert.Empty(folder.FileNames());
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "json.txt")));
