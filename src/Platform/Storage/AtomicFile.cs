@@ -37,6 +37,10 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var temp = $"{full}.{Guid.NewGuid():N}.tmp";
+        // Asked up front: a reservation that cannot succeed may fill the disk for a moment before it
+        // fails, and other programs writing then would fail too.
+        if (preallocationSize > 0 && !Fits(temp, preallocationSize))
+            throw StorageErrorText.DiskFull($"No room for {preallocationSize} bytes of '{temp}'");
         FileStream stream;
         try
         {
