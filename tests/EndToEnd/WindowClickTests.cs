@@ -48,7 +48,9 @@ public sealed class WindowClickTests
             if (line.Contains(": content from ", StringComparison.Ordinal))
                 return;
         }
-        throw new InvalidOperationException($"The program ended before its first frame: {string.Join('\n', seen)}{await app.StandardError.ReadToEndAsync()}");
+        var errors = await app.StandardError.ReadToEndAsync();
+        await app.WaitForExitAsync();
+        throw new InvalidOperationException($"The program ended (exit {app.ExitCode}) before its first frame: {string.Join('\n', seen)}{errors}");
     }
 
     private static async Task<string> XdotoolAsync(params string[] args)
