@@ -52,7 +52,8 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_open)
             return true;
-        if (!DisplayProbe.IsAvailable())
+        using var display = DisplayProbe.Connect();
+        if (display is null)
             return false;
         // Without a display the library reports its failed start in several lines; the caller says it in one.
         Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);

@@ -7,7 +7,7 @@ namespace Platform.Desktop;
 /// window set-up when there is no display, so the host looks first, the same way it would
 /// (the X client library loaded at run time, the display named by DISPLAY).
 /// </summary>
-internal static class DisplayProbe
+internal sealed class DisplayProbe : IDisposable
 {
     private const string X11Library = "libX11.so.6";
 
@@ -17,28 +17,47 @@ internal static class DisplayProbe
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int XCloseDisplay(nint display);
 
-    public static bool IsAvailable()
+    private readonly nint _library;
+    private readonly XCloseDisplay? _close;
+    private nint _display;
+
+    private DisplayProbe(nint library, XCloseDisplay? close, nint display)
+    {
+        _library = library;
+        _close = close;
+        _display = display;
+    }
+
+    /// <summary>
+    /// A connection to the display when there is one, none otherwise. Keep it until the window is
+    /// open: on a busy machine the X server may turn away the window's connection when it follows
+    /// right after a closed one.
+    /// </summary>
+    public static DisplayProbe? Connect()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
+            return new DisplayProbe(0, null, 0);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return false;
+            return null;
         if (!NativeLibrary.TryLoad(X11Library, out var library))
-            return false;
-        try
+            return null;
+        if (NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
+            && NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
-                return false;
             var display = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(0);
-            if (display == 0)
-                return false;
-            Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(display);
-            return true;
+            if (display != 0)
+                return new DisplayProbe(library, Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close), display);
         }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        NativeLibrary.Free(library);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_display == 0)
+            return;
+        _close!(_display);
+        _display = 0;
+        NativeLibrary.Free(_library);
     }
 }
