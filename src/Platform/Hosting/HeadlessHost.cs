@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Logging;
-using Platform.Storage;
 
 namespace Platform;
 
@@ -141,9 +139,6 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Shutdown();
         StaticState.ResetAll();
-        Prefs.Reset();
-        DataFolders.Reset();
-        Log.Reset();
         SynchronizationContext.SetSynchronizationContext(_outerContext);
     }
 }
