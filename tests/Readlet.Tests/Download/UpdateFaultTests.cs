@@ -1,5 +1,6 @@
 using ContentServer;
 using LUMO.Readlet;
+using Platform.Storage;
 using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
@@ -35,6 +36,9 @@ public sealed class UpdateFaultTests
 
         controller.MakeUpdate();
         Assert.True(await f.StepUntilAsync(() => events.Ended));
+        // A timed-out transfer is abandoned at once but winds down in the background, where its
+        // partial file is removed; wait for that rather than for a number of frames.
+        Assert.True(await f.StepUntilAsync(() => !f.FilesOnDevice().Any(AtomicFile.IsTemporaryFile)), "a partial file stayed behind");
         f.Host.Step(2);
 
         Assert.Equal(fault.Event, events.Last);
