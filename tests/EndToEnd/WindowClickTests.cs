@@ -19,15 +19,17 @@ public sealed class WindowClickTests
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
         // Long enough for the click to land well before the last frame, even on a busy machine.
-        using var app = DesktopProgram.Start(["--data-dir", temp.File("data"), "--frames", "300", "--screenshot", shot]);
+        using var app = DesktopProgram.Start(["--data-dir", temp.File("data"), "--frames", "900", "--screenshot", shot]);
 
         await WaitForStartAsync(app);
-        var window = (await XdotoolAsync("search", "--sync", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
+        var window = (await XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
+        // The window polls its input once per frame, and a press released within the same frame is
+        // never seen: leave a busy machine time for the first frames, then hold the button for many.
+        await Task.Delay(500);
         await XdotoolAsync("mousemove", "--window", window, InfoButtonX.ToString(), InfoButtonY.ToString());
-        // Press and release in separate frames: the window polls its input once per frame.
-        await Task.Delay(100);
+        await Task.Delay(300);
         await XdotoolAsync("mousedown", "1");
-        await Task.Delay(200);
+        await Task.Delay(800);
         await XdotoolAsync("mouseup", "1");
         var result = await DesktopProgram.FinishAsync(app);
 
