@@ -52,7 +52,7 @@ public sealed class PauseResumeTests
         });
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => controller.IsPaused));
+        Assert.True(await f.StepInRealTimeUntilAsync(() => controller.IsPaused));
         // Five seconds of frames: ten times the time-out.
         for (var i = 0; i < 300; i++)
         {

@@ -35,7 +35,7 @@ public sealed class UpdateFaultTests
         var events = new UpdateEvents(controller);
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended));
+        Assert.True(await f.StepInRealTimeUntilAsync(() => events.Ended));
         // A timed-out transfer is abandoned at once but winds down in the background, where its
         // partial file is removed; wait for that rather than for a number of frames.
         Assert.True(await f.StepUntilAsync(() => !f.FilesOnDevice().Any(AtomicFile.IsTemporaryFile)), "a partial file stayed behind");
