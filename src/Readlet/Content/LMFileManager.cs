@@ -55,6 +55,20 @@ public static class LMFileManager
         }
     }
 
+    /// <summary>Deletes the file if the system lets it; false when it is held open or protected.</summary>
+    internal static bool TryDeleteFile(string path)
+    {
+        try
+        {
+            DeleteFile(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The whole file as text, without the existence test.</summary>
     /// <exception cref="IOException">The file cannot be read (for example, it does not exist).</exception>
     public static string ReadText(string path) => File.ReadAllText(path, Encoding.UTF8);

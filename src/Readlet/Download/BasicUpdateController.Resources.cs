@@ -199,7 +199,7 @@ public partial class BasicUpdateController
     {
         if (!Directory.Exists(extractFolder) && !CheckDirectoryAndCreateIfNeeded(extractFolder, out var error))
         {
-            if (!TryDeleteNow(zipPath))
+            if (!LMFileManager.TryDeleteFile(zipPath))
                 StartCoroutine(DeleteFile(zipPath));
             OnSaveResourceFail(error);
             return;
@@ -256,7 +256,7 @@ public partial class BasicUpdateController
     {
         // The zipper closes the archive after every entry, so it can usually go at once; the
         // routine keeps trying for the rare system that still holds the file.
-        if (File.Exists(zipFilePath) && !TryDeleteNow(zipFilePath))
+        if (File.Exists(zipFilePath) && !LMFileManager.TryDeleteFile(zipFilePath))
             StartCoroutine(DeleteFile(zipFilePath));
         if (!success)
         {
@@ -265,16 +265,8 @@ public partial class BasicUpdateController
         }
         var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
         ledger.Add(currentResourceFileToLoad?.fileName ?? Path.GetFileName(zipFilePath));
-        try
-        {
-            ContentManager.SaveSuccessfullyDownloadedZipFiles(contentDataSavePath, ledger);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("exception : " + e);
-            OnSaveResourceFail(e.Message);
+        if (!TrySaveLedger(ledger))
             return;
-        }
         var next = onFinishedZipExtraction;
         onFinishedZipExtraction = null;
         next?.Invoke();
@@ -303,32 +295,9 @@ public partial class BasicUpdateController
     /// <summary>Deletes the file, trying once per frame from the next frame on until it succeeds (an archive may still be held open for a moment).</summary>
     private static IEnumerator DeleteFile(string path)
     {
-        yield return null;
-        while (true)
-        {
-            try
-            {
-                File.Delete(path);
-                yield break;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
+        do
             yield return null;
-        }
-    }
-
-    private static bool TryDeleteNow(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        while (!LMFileManager.TryDeleteFile(path));
     }
 
     /// <summary>Deletes each file, last first. Not used by the update.</summary>

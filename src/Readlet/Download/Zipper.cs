@@ -153,20 +153,9 @@ public class Zipper : Component
         }
         catch
         {
-            TryDelete(temporaryPath);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
             // The temporary name is recognisable as such and harmless if it stays.
+            LMFileManager.TryDeleteFile(temporaryPath);
+            throw;
         }
     }
 
