@@ -61,10 +61,8 @@ public class DownloadBenchmarks
 
         _server = ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = Path.Combine(_root, "build") }).GetAwaiter().GetResult();
+        // Each iteration makes the device folder afresh.
         _dataPath = Path.Combine(_root, "data") + Path.DirectorySeparatorChar;
-        Directory.CreateDirectory(_dataPath);
-        DataFolders.Configure("ReadletBench", dataPath: _dataPath);
-        Platform.Logging.Log.Reset(console: false);
     }
 
     [GlobalCleanup]

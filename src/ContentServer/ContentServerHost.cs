@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
+using ContentServer.Library;
 using ContentServer.Serving;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -171,7 +172,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         catch (Exception e) when (e is UnauthorizedAccessException or IOException && options.OutputDirectory is null)
         {
             string fallback = Path.Combine(Path.GetTempPath(), "readlet-content-server",
-                Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(library)))[..16]);
+                ContentHash.OfText(library)[..16]);
             options.Log?.Invoke($"Library folder not writable ({e.Message}); building into {fallback}");
             return LibraryBuilder.Build(library, fallback, Path.Combine(output, LibraryBuilder.StateFileName));
         }

@@ -47,13 +47,6 @@ public sealed class FaultInjector
             _rules.Remove(Normalize(target));
     }
 
-    /// <summary>Removes all rules.</summary>
-    public void ClearAll()
-    {
-        lock (_lock)
-            _rules.Clear();
-    }
-
     /// <summary>The fault for a request known by <paramref name="keys"/> (most specific first), counting one use.</summary>
     internal FaultKind? Take(ReadOnlySpan<string> keys)
     {

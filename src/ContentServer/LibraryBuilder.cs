@@ -150,9 +150,11 @@ public static class LibraryBuilder
             foreach (string dir in Directory.EnumerateDirectories(folder).OrderBy(d => d, StringComparer.Ordinal))
             {
                 string name = Path.GetFileName(dir);
+                if (LibraryNames.IsHidden(name) || packages.ContainsKey(name))
+                    continue;
                 bool holdsFiles = Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
                     .Any(f => !Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar).Any(LibraryNames.IsHidden));
-                if (LibraryNames.IsHidden(name) || packages.ContainsKey(name) || !holdsFiles)
+                if (!holdsFiles)
                     continue;
                 LibraryNames.CheckFileName(name, $"{where}, folder");
                 var package = PackageFromLayout(folder, name);
@@ -264,13 +266,8 @@ public static class LibraryBuilder
         {
             var body = new JsonObject { ["id"] = id, ["title"] = title, ["resources"] = resources };
             int version = Version(key, Hash(body, ""));
-            var issue = new JsonObject { ["version"] = version };
-            foreach (var (name, value) in body.ToList())
-            {
-                body.Remove(name);
-                issue[name] = value;
-            }
-            return new JsonObject { ["issue"] = issue };
+            body.Insert(0, "version", version);
+            return new JsonObject { ["issue"] = body };
         }
 
         public bool RemoveStaleOutputs(IEnumerable<int> bookIds)

@@ -29,6 +29,9 @@ internal sealed class RequestHandler(
 
     private static readonly byte[] NotFoundText = Encoding.UTF8.GetBytes("404 Not Found");
     private static readonly byte[] ServerErrorText = Encoding.UTF8.GetBytes("500 Internal Server Error");
+    private static readonly byte[] MethodNotAllowedText = Encoding.UTF8.GetBytes("405 Method Not Allowed");
+    private const string PlainText = "text/plain; charset=utf-8";
+    private const string Json = "application/json; charset=utf-8";
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -43,7 +46,7 @@ internal sealed class RequestHandler(
             if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method) && !HttpMethods.IsHead(request.Method))
             {
                 context.Response.Headers.Allow = "GET, POST, HEAD";
-                await SendTextAsync(context, StatusCodes.Status405MethodNotAllowed, Encoding.UTF8.GetBytes("405 Method Not Allowed"), transfer);
+                await SendTextAsync(context, StatusCodes.Status405MethodNotAllowed, MethodNotAllowedText, transfer);
                 return;
             }
             var answer = Resolve(context);
@@ -94,7 +97,7 @@ internal sealed class RequestHandler(
         {
             // id=60 is the release page, id=62 the development page; both carry the same library.
             string id = request.Query["id"].ToString();
-            if (id != "60" && id != "62")
+            if (id != ContentServerHost.ReleasePageId && id != ContentServerHost.DevelopmentPageId)
                 return null;
             int? issue = null;
             if (request.Query.TryGetValue("issue", out var issueValues))
@@ -108,7 +111,7 @@ internal sealed class RequestHandler(
             if (bytes is null)
                 return null;
             string[] keys = issue is int n ? [$"issue={n}", "index.php", FaultInjector.AnyRequest] : ["covers", "index.php", FaultInjector.AnyRequest];
-            return new Answer("application/json; charset=utf-8", bytes.Length, () => new MemoryStream(bytes, writable: false), keys);
+            return new Answer(Json, bytes.Length, new MemoryStream(bytes, writable: false), keys);
         }
 
         string relative = path.TrimStart('/');
@@ -125,7 +128,7 @@ internal sealed class RequestHandler(
             return null;
         }
         string name = relative[(relative.LastIndexOf('/') + 1)..];
-        return new Answer(ContentTypes.For(name), stream.Length, () => stream, [relative, name, FaultInjector.AnyRequest], stream);
+        return new Answer(ContentTypes.For(name), stream.Length, stream, [relative, name, FaultInjector.AnyRequest]);
     }
 
     private string BaseAddressOf(HttpContext context)
@@ -146,7 +149,7 @@ internal sealed class RequestHandler(
 
     private async Task SendAsync(HttpContext context, Answer answer, FaultKind? fault, Transfer transfer)
     {
-        using var owned = answer.Owned;
+        await using var body = answer.Body;
         var response = context.Response;
         var abort = context.RequestAborted;
         switch (fault)
@@ -158,11 +161,7 @@ internal sealed class RequestHandler(
                 await SendTextAsync(context, StatusCodes.Status500InternalServerError, ServerErrorText, transfer);
                 return;
             case FaultKind.InvalidCatalogue:
-                response.StatusCode = StatusCodes.Status200OK;
-                response.ContentType = "application/json; charset=utf-8";
-                response.ContentLength = MaintenancePage.Length;
-                if (!HttpMethods.IsHead(context.Request.Method))
-                    await WriteAsync(response, MaintenancePage, transfer, abort);
+                await SendTextAsync(context, StatusCodes.Status200OK, MaintenancePage, transfer, Json);
                 return;
         }
 
@@ -175,8 +174,7 @@ internal sealed class RequestHandler(
         switch (fault)
         {
             case FaultKind.DropMidBody:
-                await using (var source = answer.Open())
-                    await CopyAsync(source, response, answer.Length / 2, transfer, abort);
+                await CopyAsync(body, response, answer.Length / 2, transfer, abort);
                 await response.Body.FlushAsync(abort);
                 // Cutting at once can reset the connection before the client has read the
                 // headers; a real drop happens while the body is on its way.
@@ -192,8 +190,7 @@ internal sealed class RequestHandler(
                 context.Abort();
                 return;
             case FaultKind.Stall:
-                await using (var source = answer.Open())
-                    await CopyAsync(source, response, Math.Min(answer.Length / 2, StallPrefixLimit), transfer, abort);
+                await CopyAsync(body, response, Math.Min(answer.Length / 2, StallPrefixLimit), transfer, abort);
                 await response.Body.FlushAsync(abort);
                 using (var wait = CancellationTokenSource.CreateLinkedTokenSource(abort, stopping))
                 {
@@ -213,17 +210,16 @@ internal sealed class RequestHandler(
                 await WriteGarbageAsync(response, answer.Length, transfer, abort);
                 return;
             default:
-                await using (var source = answer.Open())
-                    await CopyAsync(source, response, answer.Length, transfer, abort);
+                await CopyAsync(body, response, answer.Length, transfer, abort);
                 return;
         }
     }
 
-    private static async Task SendTextAsync(HttpContext context, int status, byte[] text, Transfer transfer)
+    private static async Task SendTextAsync(HttpContext context, int status, byte[] text, Transfer transfer, string contentType = PlainText)
     {
         var response = context.Response;
         response.StatusCode = status;
-        response.ContentType = "text/plain; charset=utf-8";
+        response.ContentType = contentType;
         response.ContentLength = text.Length;
         if (!HttpMethods.IsHead(context.Request.Method))
             await WriteAsync(response, text, transfer, context.RequestAborted);
@@ -290,7 +286,8 @@ internal sealed class RequestHandler(
         return Encoding.UTF8.GetString(buffer, 0, filled);
     }
 
-    private readonly record struct Answer(string ContentType, long Length, Func<Stream> Open, string[] FaultKeys, IDisposable? Owned = null);
+    /// <summary>What a request resolves to; <see cref="Body"/> is opened already and closed once sent.</summary>
+    private readonly record struct Answer(string ContentType, long Length, Stream Body, string[] FaultKeys);
 
     private sealed class Transfer
     {

@@ -2,7 +2,6 @@ using Platform.Logging;
 
 namespace Platform.Tests.Logging;
 
-[Collection(PlatformServicesCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly MemoryLogSink _sink = new();

@@ -2,7 +2,6 @@ using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-[Collection(PlatformServicesCollection.Name)]
 public sealed class DataFoldersTests : IDisposable
 {
     public void Dispose() => DataFolders.Reset();

@@ -4,7 +4,6 @@ using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-[Collection(PlatformServicesCollection.Name)]
 public sealed class PrefsTests : IDisposable
 {
     private readonly TempFolder _data = new();

@@ -2,7 +2,6 @@ using LUMO.Readlet;
 
 namespace Readlet.Tests.Content;
 
-[Collection(ProcessStateCollection.Name)]
 public class ContentStoreTests
 {
     private const string BookCatalogue = """

@@ -3,7 +3,6 @@ using LUMO.Readlet;
 
 namespace Readlet.Tests.Content;
 
-[Collection(ProcessStateCollection.Name)]
 public class LMFileManagerTests
 {
     [Fact]

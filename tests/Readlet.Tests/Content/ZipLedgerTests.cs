@@ -4,7 +4,6 @@ using Platform;
 
 namespace Readlet.Tests.Content;
 
-[Collection(ProcessStateCollection.Name)]
 public class ZipLedgerTests
 {
     private const string LedgerName = "succeededZipFiles.txt";

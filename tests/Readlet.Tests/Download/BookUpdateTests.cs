@@ -6,7 +6,6 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class BookUpdateTests
 {
     private static readonly string[] FullBook =

@@ -5,7 +5,6 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class LoaderTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class PauseResumeTests
 {
     [Fact]

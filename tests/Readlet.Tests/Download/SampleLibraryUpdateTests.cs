@@ -11,7 +11,6 @@ namespace Readlet.Tests.Download;
 /// server: the shelf's catalogue, then every book, until each book's content description points
 /// only at files the device holds.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class SampleLibraryUpdateTests : IAsyncLifetime
 {
     private readonly string _root = Directory.CreateTempSubdirectory("readlet-samples-").FullName;

@@ -4,7 +4,6 @@ using Readlet.Tests.Content;
 namespace Readlet.Tests.Download;
 
 /// <summary>Catalogues and archives from a server that try to reach outside the catalogue's folder or off the network.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class UnsafeCatalogueTests
 {
     public sealed record Case(string Name, string Address, string ZipData, string Event);

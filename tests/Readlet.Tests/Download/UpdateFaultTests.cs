@@ -5,7 +5,6 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class UpdateFaultTests
 {
     /// <summary>A fault the server plays for one target during a first update of book 1001, and what the device must show.</summary>

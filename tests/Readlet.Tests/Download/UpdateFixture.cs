@@ -225,16 +225,12 @@ internal sealed class UpdateEvents
         controller.loadingResourceErrorEvent.AddListener(i => { Error = i; Add("loadingResourceError"); });
         controller.savingResourceErrorEvent.AddListener(i => { Error = i; Add("savingResourceError"); });
         controller.updateFinishedEvent.AddListener(() => Add("updateFinished"));
-        controller.updateProgressEvent.AddListener(p =>
-        {
-            ProgressCount++;
-            Progress.Add(p.progressAllFilesAndZipExtraction);
-        });
+        controller.updateProgressEvent.AddListener(p => Progress.Add(p.progressAllFilesAndZipExtraction));
     }
 
     public List<string> Names { get; } = [];
     public List<float> Progress { get; } = [];
-    public int ProgressCount { get; private set; }
+    public int ProgressCount => Progress.Count;
     public AvailableUpdateInfo? Available { get; private set; }
     public UpdateErrorInfo? Error { get; private set; }
 
