@@ -14,9 +14,6 @@ internal sealed class DrawListRenderer
     private readonly FontAtlasCache _fonts = new();
     private readonly ScissorStack _scissor = new();
 
-    public TextureCache Textures => _textures;
-    public FontAtlasCache Fonts => _fonts;
-
     public void Render(DrawList list)
     {
         _fonts.BeginFrame();

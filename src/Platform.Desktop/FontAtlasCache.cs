@@ -25,8 +25,6 @@ internal sealed class FontAtlasCache
     private readonly Dictionary<Platform.Font, int> _perFont = new();
     private int _madeThisFrame;
 
-    public int Count => _atlases.Count;
-
     public void BeginFrame() => _madeThisFrame = 0;
 
     /// <summary>

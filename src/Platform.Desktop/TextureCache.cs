@@ -18,8 +18,6 @@ internal sealed unsafe class TextureCache
     private readonly List<(WeakReference<Platform.Imaging.Texture2D> Source, GpuTexture Gpu)> _live = new();
     private int _framesSinceSweep;
 
-    public int Count => _live.Count;
-
     /// <summary>The device texture showing <paramref name="texture"/>'s current pixels; false when there is nothing to draw.</summary>
     public bool TryGet(Platform.Imaging.Texture2D texture, out Raylib_cs.Texture2D native)
     {
@@ -27,8 +25,6 @@ internal sealed unsafe class TextureCache
         if (texture.isDestroyed || texture.width <= 0 || texture.height <= 0)
             return false;
         var pixels = texture.pixels;
-        if (pixels.Pixels.Length < pixels.Width * pixels.Height * 4)
-            return false;
 
         if (texture.NativeHandle is not GpuTexture gpu || gpu.IsReleased || gpu.Owner != this)
         {
@@ -76,11 +72,13 @@ internal sealed unsafe class TextureCache
         _framesSinceSweep = 0;
         for (var i = _live.Count - 1; i >= 0; i--)
         {
+            // A destroyed texture has released its copy already; here are the forgotten and replaced ones.
             var (source, gpu) = _live[i];
-            if (gpu.IsReleased)
+            if (!source.TryGetTarget(out var texture) || !ReferenceEquals(texture.NativeHandle, gpu))
+            {
+                Unload(gpu);
                 _live.RemoveAt(i);
-            else if (!source.TryGetTarget(out var texture) || texture.isDestroyed || !ReferenceEquals(texture.NativeHandle, gpu))
-                Release(gpu);
+            }
         }
     }
 
@@ -89,9 +87,7 @@ internal sealed unsafe class TextureCache
     {
         if (gpu.IsReleased)
             return;
-        gpu.IsReleased = true;
-        if (gpu.Texture.Id != 0 && Raylib.IsWindowReady())
-            Raylib.UnloadTexture(gpu.Texture);
+        Unload(gpu);
         var index = _live.FindIndex(e => ReferenceEquals(e.Gpu, gpu));
         if (index >= 0)
             _live.RemoveAt(index);
@@ -100,9 +96,16 @@ internal sealed unsafe class TextureCache
     /// <summary>Frees every device copy, before the window closes.</summary>
     public void ReleaseAll()
     {
-        foreach (var (_, gpu) in _live.ToArray())
-            Release(gpu);
+        foreach (var (_, gpu) in _live)
+            Unload(gpu);
         _live.Clear();
+    }
+
+    private static void Unload(GpuTexture gpu)
+    {
+        gpu.IsReleased = true;
+        if (gpu.Texture.Id != 0 && Raylib.IsWindowReady())
+            Raylib.UnloadTexture(gpu.Texture);
     }
 
     private static bool Upload(ImageData pixels, out Raylib_cs.Texture2D native)

@@ -131,9 +131,11 @@ internal sealed class CommandLine
                     return $"--frames braucht eine Zahl ab 1, nicht {value}.";
                 Frames = frames;
                 return "";
-            default: // --screenshot
+            case "--screenshot":
                 ScreenshotPath = value;
                 return "";
+            default:
+                throw new System.Diagnostics.UnreachableException($"{name} passed the option check but has no handling.");
         }
     }
 

@@ -23,7 +23,7 @@ public static class AtomicFile
     }
 
     /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="text"/> as UTF-8 without byte order mark.</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
     /// <summary>
     /// Opens a temporary file next to <paramref name="path"/> for streaming a content in;

@@ -17,7 +17,7 @@ public static class Resources
     /// <exception cref="ArgumentException">The name is empty, rooted, or leaves the resources folder.</exception>
     public static string? GetPath(string name)
     {
-        var root = Path.TrimEndingDirectorySeparator(DataFolders.ResourcesPath);
+        var root = DataFolders.ResourcesPath;
         var full = Path.GetFullPath(Path.Combine(root, CheckName(name)));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ArgumentException($"Resource name \"{name}\" leaves the resources folder.", nameof(name));
