@@ -16,6 +16,9 @@ public abstract partial class Component
     internal bool _awoken;
     internal bool _enabledState;
     internal bool _started;
+    private ComponentTypeInfo? _typeInfo;
+    /// <summary>Which per-frame steps this component's type has, looked up once.</summary>
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.For(GetType());
     internal bool _destroyed;
     internal int _updateSlot = -1;
     internal bool _queuedForStart;

@@ -6,33 +6,46 @@ namespace Platform;
 /// </summary>
 public class Event
 {
-    private readonly List<Action> _listeners = new();
+    // Replaced, never changed in place, so a raise walks the list as it was when it began
+    // without copying it (scroll views and sliders raise theirs every frame).
+    private Action[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
-    public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Length;
+    public void AddListener(Action listener) => _listeners = ListenerArray.With(_listeners, listener);
+    public void RemoveListener(Action listener) => _listeners = ListenerArray.Without(_listeners, listener);
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
-        if (_listeners.Count == 0) return;
-        foreach (var listener in _listeners.ToArray()) listener();
+        foreach (var listener in _listeners) listener();
     }
 }
 
 /// <summary>An event whose listeners take one argument; see <see cref="Event"/>.</summary>
 public class Event<T>
 {
-    private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Length;
+    public void AddListener(Action<T> listener) => _listeners = ListenerArray.With(_listeners, listener);
+    public void RemoveListener(Action<T> listener) => _listeners = ListenerArray.Without(_listeners, listener);
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke(T value)
     {
-        if (_listeners.Count == 0) return;
-        foreach (var listener in _listeners.ToArray()) listener(value);
+        foreach (var listener in _listeners) listener(value);
+    }
+}
+
+internal static class ListenerArray
+{
+    public static TDelegate[] With<TDelegate>(TDelegate[] listeners, TDelegate listener) => [.. listeners, listener];
+
+    /// <summary>Without the first listener equal to <paramref name="listener"/>; the same array when there is none.</summary>
+    public static TDelegate[] Without<TDelegate>(TDelegate[] listeners, TDelegate listener) where TDelegate : Delegate
+    {
+        var index = Array.IndexOf(listeners, listener);
+        if (index < 0) return listeners;
+        return [.. listeners.AsSpan(0, index), .. listeners.AsSpan(index + 1)];
     }
 }

@@ -35,13 +35,13 @@ internal static class Lifecycle
     {
         var owner = component.Owner;
         if (owner == null) return;
-        var desired = !component._destroyed && component._awoken && component.Enabled && owner.IsLive && owner.ActiveInHierarchy;
-        if (!desired && !component._awoken && component.Enabled && !component._destroyed && owner.IsLive && owner.ActiveInHierarchy)
+        bool Runnable() => !component._destroyed && component.Enabled && owner.IsLive && owner.ActiveInHierarchy;
+        if (!component._awoken && Runnable())
         {
             component._awoken = true;
             Guard(component, "Awake", static c => c.CallAwake());
-            desired = !component._destroyed && component.Enabled && owner.IsLive && owner.ActiveInHierarchy;
         }
+        var desired = component._awoken && Runnable();
         if (desired == component._enabledState) return;
         component._enabledState = desired;
         var engine = Engine.Current;

@@ -101,7 +101,6 @@ public sealed partial class Engine
         if (RecordDrawing) Renderer2D.Build(this, DrawList);
         Scheduler.RunEndOfFrame();
         RunDestroyQueue();
-        Input.EndFrame();
     }
 
     private void RunComponentSteps()
@@ -131,7 +130,9 @@ public sealed partial class Engine
             {
                 var c = _live[i];
                 if (c == null || !c._enabledState) continue;
-                try { step(c, ComponentTypeInfo.For(c.GetType())); }
+                var info = c.TypeInfo;
+                if (!info.IsPerFrame) continue;
+                try { step(c, info); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Owner?.Name}: {e}"); }
             }
         }
@@ -150,8 +151,7 @@ public sealed partial class Engine
                 c._queuedForStart = false;
                 if (c._started || !c._enabledState) continue;
                 c._started = true;
-                try { c.CallStart(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.Owner?.Name}: {e}"); }
+                Lifecycle.Guard(c, "Start", static c => c.CallStart());
             }
         }
     }

@@ -49,10 +49,7 @@ public sealed class EventSystem
     public static T? FindHandler<T>(SceneObject? obj) where T : class
     {
         for (var o = obj; o != null; o = o.Parent)
-        {
-            foreach (var c in o.ComponentList)
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
-        }
+            if (On<T>(o) is { } handler) return handler;
         return null;
     }
 
@@ -159,8 +156,6 @@ public sealed class EventSystem
         var handler = FindHandler<IScrollHandler>(target);
         Deliver(handler, new PointerEventData { Position = pos, Target = target, ScrollDelta = new Vector2(0, delta) }, static (h, ev) => h.OnScroll(ev));
     }
-
-    internal void Reset() => _current = null;
 
     /// <summary>
     /// A handler that throws (a click listener's bug) is logged; the press is still tracked and

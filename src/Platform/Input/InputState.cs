@@ -18,17 +18,14 @@ public sealed class InputState
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysPressedPending = new();
     private readonly HashSet<Key> _keysReleasedPending = new();
-    private HashSet<Key> _keysPressed = new();
-    private HashSet<Key> _keysReleased = new();
+    private readonly HashSet<Key> _keysPressed = new();
+    private readonly HashSet<Key> _keysReleased = new();
     private Vector2 _pointerRaw;
     private float _wheelPending;
     private int _screenHeight = 960;
 
     public Vector2 MousePosition { get; private set; }
-    public Vector2 MouseDelta { get; private set; }
     public float WheelDelta { get; private set; }
-    /// <summary>Position where the left button went down this frame, for drags measured from the press.</summary>
-    public Vector2 PressPosition { get; private set; }
     public int TouchCount => _down[0] ? 1 : 0;
     public bool PointerPresent { get; set; } = true;
 
@@ -55,9 +52,7 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        var previous = MousePosition;
         MousePosition = new Vector2(_pointerRaw.X, _screenHeight - _pointerRaw.Y);
-        MouseDelta = MousePosition - previous;
         WheelDelta = _wheelPending;
         _wheelPending = 0;
         for (var b = 0; b < Buttons; b++)
@@ -66,21 +61,17 @@ public sealed class InputState
             _released[b] = _releasedPending[b] && (_down[b] || _pressed[b]);
             _down[b] = (_down[b] || _pressed[b]) && !_released[b];
             _pressedPending[b] = _releasedPending[b] = false;
-            if (b == 0 && _pressed[b]) PressPosition = MousePosition;
         }
-        _keysPressed = new HashSet<Key>(_keysPressedPending.Where(k => !_keysDown.Contains(k)));
-        _keysReleased = new HashSet<Key>(_keysReleasedPending.Where(k => _keysDown.Contains(k) || _keysPressed.Contains(k)));
+        // Refilled rather than rebuilt: this runs every frame.
+        _keysPressed.Clear();
+        foreach (var k in _keysPressedPending)
+            if (!_keysDown.Contains(k)) _keysPressed.Add(k);
+        _keysReleased.Clear();
+        foreach (var k in _keysReleasedPending)
+            if (_keysDown.Contains(k) || _keysPressed.Contains(k)) _keysReleased.Add(k);
         foreach (var k in _keysPressed) _keysDown.Add(k);
         foreach (var k in _keysReleased) _keysDown.Remove(k);
         _keysPressedPending.Clear();
         _keysReleasedPending.Clear();
-    }
-
-    internal void EndFrame() { }
-
-    internal void Clear()
-    {
-        Array.Clear(_down); Array.Clear(_pressed); Array.Clear(_released);
-        _keysDown.Clear(); _keysPressed.Clear(); _keysReleased.Clear();
     }
 }

@@ -31,9 +31,10 @@ public sealed class DrawContext
     }
 
     /// <summary>Whether a local rectangle would be seen at all under the current clip.</summary>
-    public bool IsVisible(RectTransform t, Rect local)
+    public bool IsVisible(RectTransform t, Rect local) => IsOnScreen(ScreenBounds(t, local));
+
+    private bool IsOnScreen(Rect b)
     {
-        var b = ScreenBounds(t, local);
         if (b.width <= 0 && b.height <= 0) return false;
         if (b.xMax < 0 || b.yMax < 0 || b.xMin > _list.ScreenWidth || b.yMin > _list.ScreenHeight) return false;
         if (_clips.Count == 0) return true;
@@ -43,13 +44,18 @@ public sealed class DrawContext
 
     public void Quad(RectTransform t, Rect local, Sprite? sprite, Color color)
     {
-        if (color.a <= 0 || !IsVisible(t, local)) return;
+        if (color.a <= 0) return;
         var m = t.LocalToWorld;
+        var topLeft = ToScreen(new Vector2(local.xMin, local.yMax), m);
+        var topRight = ToScreen(new Vector2(local.xMax, local.yMax), m);
+        var bottomRight = ToScreen(new Vector2(local.xMax, local.yMin), m);
+        var bottomLeft = ToScreen(new Vector2(local.xMin, local.yMin), m);
+        if (!IsOnScreen(BoundsOf(topLeft, topRight, bottomRight, bottomLeft))) return;
         ref var cmd = ref _list.Add(DrawCommandKind.Quad);
-        cmd.P0 = ToScreen(new Vector2(local.xMin, local.yMax), m);
-        cmd.P1 = ToScreen(new Vector2(local.xMax, local.yMax), m);
-        cmd.P2 = ToScreen(new Vector2(local.xMax, local.yMin), m);
-        cmd.P3 = ToScreen(new Vector2(local.xMin, local.yMin), m);
+        cmd.P0 = topLeft;
+        cmd.P1 = topRight;
+        cmd.P2 = bottomRight;
+        cmd.P3 = bottomLeft;
         cmd.Color = color;
         if (sprite != null)
         {
@@ -62,8 +68,9 @@ public sealed class DrawContext
 
     public void RoundedRect(RectTransform t, Rect local, float radius, Color color)
     {
-        if (color.a <= 0 || !IsVisible(t, local)) return;
+        if (color.a <= 0) return;
         var b = ScreenBounds(t, local);
+        if (!IsOnScreen(b)) return;
         ref var cmd = ref _list.Add(DrawCommandKind.RoundedRect);
         cmd.P0 = b.min;
         cmd.P2 = b.max;
@@ -129,10 +136,12 @@ public sealed class DrawContext
     private Rect ScreenBounds(RectTransform t, Rect local)
     {
         var m = t.LocalToWorld;
-        var a = ToScreen(new Vector2(local.xMin, local.yMin), m);
-        var b = ToScreen(new Vector2(local.xMax, local.yMax), m);
-        var c = ToScreen(new Vector2(local.xMin, local.yMax), m);
-        var d = ToScreen(new Vector2(local.xMax, local.yMin), m);
+        return BoundsOf(ToScreen(new Vector2(local.xMin, local.yMin), m), ToScreen(new Vector2(local.xMax, local.yMax), m),
+                        ToScreen(new Vector2(local.xMin, local.yMax), m), ToScreen(new Vector2(local.xMax, local.yMin), m));
+    }
+
+    private static Rect BoundsOf(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
         return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
                            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }

@@ -98,9 +98,7 @@ public sealed class SceneManager
             _loaded.Add(_kept);
         }
         if (obj.Scene == _kept) return;
-        obj.Scene?.RemoveRoot(obj);
-        _kept.AddRoot(obj);
-        Lifecycle.Refresh(obj);
+        _kept.Add(obj);
     }
 
     internal void Tick()

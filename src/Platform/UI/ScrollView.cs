@@ -165,10 +165,11 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         _viewBounds = ViewRect.rect;
         if (Content == null) { _contentBounds = default; return; }
-        var corners = Content.GetWorldCorners();
+        // Two opposite corners are enough, and this runs every frame: no corner array.
+        var r = Content.rect;
         var view = ViewRect;
-        var a = view.WorldToLocalPoint(corners[0]);
-        var b = view.WorldToLocalPoint(corners[2]);
+        var a = view.WorldToLocalPoint(Content.LocalToWorldPoint(new Vector2(r.xMin, r.yMin)));
+        var b = view.WorldToLocalPoint(Content.LocalToWorldPoint(new Vector2(r.xMax, r.yMax)));
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         // Content smaller than the view is treated as filling it around its pivot.
