@@ -1,5 +1,4 @@
 using Platform;
-using Platform.Storage;
 
 namespace LUMO.Readlet;
 
@@ -12,6 +11,5 @@ public static class ConfigurationValues
     public static string currentIssueId = "";
 
     /// <summary>Data folder + "Issue_" + <see cref="currentIssueId"/> + separator.</summary>
-    public static string CurrentIssueDataPath =>
-        Path.TrimEndingDirectorySeparator(DataFolders.DataPath) + Path.DirectorySeparatorChar + "Issue_" + currentIssueId + Path.DirectorySeparatorChar;
+    public static string CurrentIssueDataPath => ContentManager.FolderInDataPath("Issue_" + currentIssueId);
 }

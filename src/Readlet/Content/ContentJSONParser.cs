@@ -66,7 +66,7 @@ public static class ContentJSONParser
 
     /// <summary>Every <paramref name="replaceSign"/> in <paramref name="text"/> replaced by "\n"; an empty sign changes nothing.</summary>
     public static string ParseSignToLineBreaksInString(string text, string replaceSign)
-        => string.IsNullOrEmpty(replaceSign) || string.IsNullOrEmpty(text) ? text : text.Replace(replaceSign, "\n", StringComparison.Ordinal);
+        => LUMO.Utils.StringUtil.ReplaceLineBreakSignsWithLineBreak(text, replaceSign);
 
     private static ParsedJson TryParse(string? jsonString)
     {
@@ -202,7 +202,9 @@ public static class ContentJSONParser
 
     private static ResourceFile MakeFile(Resource owner, string address, string fileTitle)
     {
-        var filePath = RemoveBackslashes(address);
+        // Addresses arrive with escaped slashes from some servers; the backslashes left over after
+        // JSON unescaping are dropped, as for catalogue texts.
+        var filePath = LMUtils.UnEscape(address);
         return new ResourceFile
         {
             title = fileTitle,
@@ -247,11 +249,6 @@ public static class ContentJSONParser
 
     private static string StringOrEmpty(JsonElement value)
         => value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
-
-    // Addresses arrive with escaped slashes from some servers; the backslashes left over after JSON
-    // unescaping are dropped, as LMUtils.UnEscape does for catalogue texts.
-    private static string RemoveBackslashes(string address)
-        => address.Contains('\\') ? address.Replace("\\", "", StringComparison.Ordinal) : address;
 
     private static int TruncateToInt32(double number)
     {

@@ -31,7 +31,8 @@ public partial class ContentManager
     /// <summary>Whether the book's folder holds a stored catalogue.</summary>
     public static bool LocalContentIssueDataExists(string issueId) => LMFileManager.FileExists(GetIssuePath(issueId) + IssueJSONFileName);
 
-    private static string FolderInDataPath(string name) =>
+    /// <summary>Data folder + <paramref name="name"/> + separator.</summary>
+    internal static string FolderInDataPath(string name) =>
         Path.TrimEndingDirectorySeparator(DataFolders.DataPath) + Path.DirectorySeparatorChar + name + Path.DirectorySeparatorChar;
 
     private static Issue? ReadStoredIssue(string folderPath)

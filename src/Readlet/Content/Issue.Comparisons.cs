@@ -47,7 +47,8 @@ public partial class Issue
             {
                 return false;
             }
-            if (ledger != null && HasArchiveMissingFromLedger(serverResource, ledger))
+            // Only the ledger counts here: plain files are not looked at.
+            if (HasMissingFile(serverResource, "", folderExists: false, ledger, static _ => true))
             {
                 return false;
             }
@@ -185,18 +186,6 @@ public partial class Issue
                 }
             }
             else if (folderExists && !fileExists(issuePath + file.fileName))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool HasArchiveMissingFromLedger(Resource serverResource, HashSet<string> ledger)
-    {
-        foreach (var file in serverResource.filesList)
-        {
-            if (CheckIfFileIsZipFile(file.fileName) && !ledger.Contains(file.fileName))
             {
                 return true;
             }

@@ -11,7 +11,6 @@ namespace LUMO.Readlet;
 // never sit in memory.
 public partial class BasicUpdateController
 {
-    private Zipper? _zipper;
     private string _extractFolder = "";
 
     private void OnSaveIssueJSONSuccess()
@@ -20,17 +19,17 @@ public partial class BasicUpdateController
         // A listener may have cancelled or destroyed the controller.
         if (IsDestroyed || !isUpdating)
             return;
-        if (!RemoveOutdatedResourceFiles() || !PrepareLoadingResources())
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
+        if (!RemoveOutdatedResourceFiles(ledger) || !PrepareLoadingResources(ledger))
             return;
         LoadNextResource();
     }
 
-    private bool RemoveOutdatedResourceFiles()
+    private bool RemoveOutdatedResourceFiles(List<string> ledger)
     {
         if (localIssue == null || upToDateIssue == null)
             return true;
         var outdated = localIssue.GetOutdatedResources(upToDateIssue);
-        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
         foreach (var file in outdated)
         {
             if (CheckIfFileIsZipFile(file.fileName))
@@ -40,20 +39,16 @@ public partial class BasicUpdateController
         return TrySaveLedger(ledger);
     }
 
-    private bool PrepareLoadingResources()
+    /// <summary>Works on the ledger as it stands after the outdated files went (saved again at the end).</summary>
+    private bool PrepareLoadingResources(List<string> ledger)
     {
-        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
         var resources = localIssue != null && upToDateIssue != null
             ? localIssue.GetMissingOrUpdatedResources(upToDateIssue, contentDataSavePath, ledger)
             : upToDateIssue?.resourcesList ?? [];
         resourceFilesToLoad = resources.SelectMany(r => r.filesList).ToList();
 
         currentResourceFileToLoad = null;
-        progressInfo.progressAllFilesAndZipExtraction = 0f;
-        progressInfo.filesLoaded = 0;
-        progressInfo.fileUnzipped = 0;
-        progressInfo.filesToUnzip = 0;
-        progressInfo.filesToLoad = resourceFilesToLoad.Count;
+        progressInfo.ResetCounts(resourceFilesToLoad.Count);
 
         // Every file to fetch leaves the device first, and an archive to fetch stops counting as
         // extracted, so a stop half-way never leaves an old file that passes for the new one.
@@ -211,12 +206,8 @@ public partial class BasicUpdateController
     {
         onFinishedZipExtraction = onFinished;
         var zipper = Owner.AddComponent<Zipper>();
-        _zipper = zipper;
-        zipper.OnProgress -= OnZipProgress;
         zipper.OnProgress += OnZipProgress;
-        zipper.OnComplete -= OnZipComplete;
         zipper.OnComplete += OnZipComplete;
-        zipper.OnError -= OnZipError;
         zipper.OnError += OnZipError;
         zipper.Unzip(zipPath, savePath);
     }
@@ -247,8 +238,6 @@ public partial class BasicUpdateController
         zipper.OnProgress -= OnZipProgress;
         zipper.OnComplete -= OnZipComplete;
         zipper.OnError -= OnZipError;
-        if (_zipper == zipper)
-            _zipper = null;
         zipper.Remove();
     }
 

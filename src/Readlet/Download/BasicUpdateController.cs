@@ -155,11 +155,8 @@ public partial class BasicUpdateController : Component
         loader.errorEvent.AddListener(OnUpToDateIssueError);
 
         progressInfo.progressCurrentFile = 0f;
-        progressInfo.progressAllFilesAndZipExtraction = 0f;
-        progressInfo.filesLoaded = 0;
-        progressInfo.filesToLoad = 1;
-        progressInfo.fileUnzipped = 0;
-        progressInfo.filesToUnzip = 0;
+        // The catalogue is the one file of this first step.
+        progressInfo.ResetCounts(filesToLoad: 1);
 
         loader.LoadURL(UpdatePath, LoaderType.Bytes);
     }

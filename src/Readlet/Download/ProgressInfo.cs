@@ -22,4 +22,14 @@ public class ProgressInfo
         // With nothing to do the update is as good as finished.
         progressAllFilesAndZipExtraction = steps > 0 ? Math.Min(1f, done / steps) : 1f;
     }
+
+    /// <summary>Starts the counting of a new step of <paramref name="filesToLoad"/> files: nothing loaded or extracted yet.</summary>
+    internal void ResetCounts(int filesToLoad)
+    {
+        progressAllFilesAndZipExtraction = 0f;
+        filesLoaded = 0;
+        this.filesToLoad = filesToLoad;
+        fileUnzipped = 0;
+        filesToUnzip = 0;
+    }
 }

@@ -83,13 +83,13 @@ public static class UiFactory
     /// <summary>A picture from the app's resources, or none when it is missing or broken.</summary>
     public static Sprite? LoadSprite(string resourceName)
     {
-        var bytes = Resources.LoadBytes(resourceName);
-        if (bytes == null || !ImageDecoder.TryDecode(bytes, out var pixels) || pixels == null)
+        var texture = LUMO.Utils.TextureUtil.GetTexture2DFromBytes(Resources.LoadBytes(resourceName));
+        if (texture == null)
         {
             Log.Warning($"Scene set-up: the picture {resourceName} is missing or broken.");
             return null;
         }
-        var texture = new Texture2D(pixels) { name = resourceName };
+        texture.name = resourceName;
         return Sprite.Create(texture);
     }
 }

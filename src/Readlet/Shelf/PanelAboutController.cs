@@ -8,8 +8,6 @@ public class PanelAboutController : Panel
 {
     public ScrollView? scrollView;
 
-    public PanelAboutController() => openCloseAnimTime = 0.4f;
-
     public override void Open()
     {
         base.Open();

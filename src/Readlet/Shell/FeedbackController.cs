@@ -146,7 +146,9 @@ public sealed class FeedbackController : Component
 
     // A request's callbacks must never fire for a later request that did not set its own, so
     // they are dropped as soon as the dialog starts to close.
-    private void OnPanelCloseStart()
+    private void OnPanelCloseStart() => ClearRequest();
+
+    private static void ClearRequest()
     {
         onButtonConfirm = null;
         onButtonCancel = null;
@@ -177,9 +179,6 @@ public sealed class FeedbackController : Component
     private static void ResetStatics()
     {
         instance = null;
-        onButtonConfirm = null;
-        onButtonCancel = null;
-        onAndroidBackButton = null;
-        dataForEvents = null;
+        ClearRequest();
     }
 }
