@@ -152,9 +152,7 @@ public static class LibraryBuilder
                 string name = Path.GetFileName(dir);
                 if (LibraryNames.IsHidden(name) || packages.ContainsKey(name))
                     continue;
-                bool holdsFiles = Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-                    .Any(f => !Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar).Any(LibraryNames.IsHidden));
-                if (!holdsFiles)
+                if (!LibraryNames.VisibleFiles(dir).Any())
                     continue;
                 LibraryNames.CheckFileName(name, $"{where}, folder");
                 var package = PackageFromLayout(folder, name);
@@ -325,9 +323,7 @@ public static class LibraryBuilder
 
         private (JsonObject Resource, int Kb) PackageResource(int bookId, string id, string zipName, PackageDefinition package, string folder)
         {
-            var entries = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-                .Select(path => (Name: Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/'), SourcePath: path))
-                .Where(e => !e.Name.Split('/').Any(LibraryNames.IsHidden))
+            var entries = LibraryNames.VisibleFiles(folder)
                 .OrderBy(e => e.Name, StringComparer.Ordinal)
                 .ToList();
             var listing = new StringBuilder();
