@@ -2,7 +2,7 @@ using Platform;
 
 namespace LUMO.Library.Events;
 
-/// <summary>An event whose listeners take one text: activity lines, scene names, subtitle texts.</summary>
-public sealed class StringEvent : Event<string>
+/// <summary>An event whose listeners take one string (a scene name, a URI, a subtitle text, an activity line). Main thread.</summary>
+public class StringEvent : Event<string>
 {
 }
