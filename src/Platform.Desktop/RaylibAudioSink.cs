@@ -54,11 +54,7 @@ public sealed class RaylibAudioSink : IAudioSink
 
     public void Dispose()
     {
-        if (!_open)
-        {
-            if (_fallback != null) Raylib.CloseAudioDevice();
-            return;
-        }
+        if (!_open) return;
         _open = false;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
