@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
         Engine.MakeCurrent();
+        Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
         WindowSystemLink.Attach();
         UpdateWindowState();
