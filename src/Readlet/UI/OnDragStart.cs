@@ -1,0 +1,6 @@
+using Platform;
+
+namespace LUMO.UI;
+
+/// <summary>Raised with the pointer when a drag of a <see cref="ScrollRectExtended"/> begins.</summary>
+public sealed class OnDragStart : Event<PointerEventData>;

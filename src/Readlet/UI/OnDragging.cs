@@ -1,0 +1,6 @@
+using Platform;
+
+namespace LUMO.UI;
+
+/// <summary>Raised with the pointer on every drag step of a <see cref="ScrollRectExtended"/>.</summary>
+public sealed class OnDragging : Event<PointerEventData>;
