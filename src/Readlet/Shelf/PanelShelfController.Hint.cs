@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Storage;
 
 namespace LUMO.Readlet;
 

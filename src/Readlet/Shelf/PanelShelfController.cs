@@ -2,6 +2,7 @@ using System.Globalization;
 using LUMO.UI;
 using LUMO.Utils;
 using Platform;
+using Platform.Storage;
 using Platform.Logging;
 
 namespace LUMO.Readlet;
@@ -50,6 +51,7 @@ public partial class PanelShelfController : Panel
                 child.GetComponent<CoverSelector>()?.OnRemove();
                 child.Destroy();
             }
+            holder.GetComponent<ShelfGrid>()?.MarkDirty();
             return;
         }
 
@@ -88,6 +90,7 @@ public partial class PanelShelfController : Panel
                 PlaceCover(selector, coverResource, file, holder, animated);
             }
         }
+        holder.GetComponent<ShelfGrid>()?.MarkDirty();
         SortCoverSelectors(animated);
         if (onNewCoversAdded != null && created) onNewCoversAdded();
     }
