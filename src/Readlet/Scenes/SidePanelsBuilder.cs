@@ -15,11 +15,11 @@ public static class SidePanelsBuilder
         UiFactory.AddImage(root, Theme.Background);
         var group = root.AddComponent<FadeGroup>();
 
-        var headline = UiFactory.Create("Headline", root);
+        var headline = UiFactory.Create("UpdateHeadline", root);
         UiFactory.At(headline, new Vector2(0.5f, 0.5f), new Vector2(640, 96), new Vector2(0, 120));
         UiFactory.AddLabel(headline, "Das Bücherregal wird eingerichtet …", theme.Bold, Theme.HeadlineSize, Theme.Brand, TextAlignment.MiddleCenter);
 
-        var info = UiFactory.Create("Info", root);
+        var info = UiFactory.Create("UpdateInfo", root);
         UiFactory.At(info, new Vector2(0.5f, 0.5f), new Vector2(640, 120), new Vector2(0, 0));
         var infoLabel = UiFactory.AddLabel(info, "", theme.Regular, Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
 

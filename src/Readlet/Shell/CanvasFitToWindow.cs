@@ -3,12 +3,16 @@ using Platform;
 namespace LUMO.Readlet;
 
 /// <summary>
-/// Keeps the whole reference canvas inside the window: a window narrower than the reference shape
-/// scales by its width, a wider one by its height, so nothing is cut off and a wide window gains
-/// room beside the content instead of making everything larger.
+/// Scales the canvas to the window: by the reference width, so a phone-shaped window shows the
+/// layout as designed, but never so large that less than <see cref="minHeight"/> units fit the
+/// window's height. A wide window therefore gains room beside the shelf (more columns) instead of
+/// making everything larger, and a narrow one keeps the full reference width.
 /// </summary>
 public class CanvasFitToWindow : Component
 {
+    public float referenceWidth = 768f;
+    public float minHeight = 1024f;
+
     private CanvasScaler? _scaler;
 
     protected override void Awake()
@@ -19,11 +23,13 @@ public class CanvasFitToWindow : Component
 
     protected override void Update() => Fit();
 
+    /// <summary>Pixels per layout unit for a window of the given size.</summary>
+    public float ScaleFor(int width, int height) => MathF.Min(width / referenceWidth, height / minHeight);
+
     private void Fit()
     {
-        if (_scaler == null || Screen.Height <= 0) return;
-        var reference = _scaler.ReferenceResolution;
-        var wider = Screen.Width * reference.Y > reference.X * Screen.Height;
-        _scaler.MatchWidthOrHeight = wider ? 1f : 0f;
+        if (_scaler == null || Screen.Width <= 0 || Screen.Height <= 0) return;
+        _scaler.Mode = ScaleMode.ConstantPixelSize;
+        _scaler.ScaleFactor = ScaleFor(Screen.Width, Screen.Height);
     }
 }
