@@ -120,6 +120,18 @@ public sealed class ContentServerHost : IAsyncDisposable
     public string FileUrl(string path) => $"{BaseAddress}{LibraryBuilder.FilesPrefix}{path.TrimStart('/')}";
 
     /// <summary>
+    /// Where the version checker of test builds asks for the latest build of <paramref name="app"/>
+    /// on <paramref name="branch"/>: BaseAddress + "api/{app}/{branch}/latest", answered from the
+    /// library's "apps.json". The download server's base address is <see cref="BaseAddress"/>.
+    /// </summary>
+    public string LatestVersionUrl(string app, string branch) =>
+        $"{BaseAddress}{AppVersions.ApiPrefix}{Uri.EscapeDataString(app)}/{Uri.EscapeDataString(branch)}/{AppVersions.Latest}";
+
+    /// <summary>The download page of that build: BaseAddress + "apps/{app}/{branch}/latest".</summary>
+    public string DownloadPageUrl(string app, string branch) =>
+        $"{BaseAddress}{AppVersions.PagePrefix}{Uri.EscapeDataString(app)}/{Uri.EscapeDataString(branch)}/{AppVersions.Latest}";
+
+    /// <summary>
     /// Builds the library again after its folder changed and answers from the new build from the
     /// next request on. Versions rise only for resources whose content changed.
     /// </summary>

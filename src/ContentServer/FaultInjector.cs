@@ -6,6 +6,7 @@ namespace ContentServer;
 /// <list type="bullet">
 /// <item>a file by its address path, "files/1001/ContentData.xml", or by its file name alone,
 /// "ContentData.xml" (then every book's file of that name);</item>
+/// <item>an app version or download page by its address path, "api/readlet/develop/latest";</item>
 /// <item>the covers catalogue as "covers", a book's catalogue as "issue=1001", every catalogue as
 /// "index.php";</item>
 /// <item>any request the library can answer as <see cref="AnyRequest"/> ("*"), e.g. with

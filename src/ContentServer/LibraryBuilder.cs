@@ -53,6 +53,7 @@ public static class LibraryBuilder
         string library = Path.GetFullPath(libraryDirectory);
         string output = Path.GetFullPath(outputDirectory ?? Path.Combine(library, DefaultOutputFolderName));
         var definition = ReadDefinition(library);
+        var appVersions = AppVersions.Read(library);
 
         string statePath = Path.Combine(output, StateFileName);
         var state = BuildState.Load(File.Exists(statePath) || seedStatePath is null ? statePath : seedStatePath);
@@ -75,7 +76,7 @@ public static class LibraryBuilder
         wrote |= AtomicFile.WriteIfChanged(statePath, state.ToJsonBytes());
         wrote |= run.WroteZips;
 
-        var served = new BuiltLibrary(coversCatalogue, books, run.Routes);
+        var served = new BuiltLibrary(coversCatalogue, books, run.Routes, appVersions);
         return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, wrote, served);
     }
 

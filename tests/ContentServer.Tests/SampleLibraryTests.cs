@@ -51,6 +51,21 @@ public sealed class SampleLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task Test_builds_of_the_app_find_a_newer_version_for_development_and_none_for_test()
+    {
+        await using var host = await ContentServerHost.StartAsync(_copy, options: new ContentServerOptions { Log = null });
+        using var client = new HttpClient();
+
+        string develop = (string)JsonNode.Parse(await client.GetStringAsync(host.LatestVersionUrl("readlet", "develop")))!["latestVersion"]!;
+        string test = (string)JsonNode.Parse(await client.GetStringAsync(host.LatestVersionUrl("readlet", "test")))!["latestVersion"]!;
+
+        // The desktop app is version 1.0.0: a development build is offered an update, a test build is current.
+        Assert.True(Version.Parse(develop) > new Version(1, 0, 0), develop);
+        Assert.Equal("1.0.0", test);
+        Assert.Contains("<a href=", await client.GetStringAsync(host.DownloadPageUrl("readlet", "test")));
+    }
+
+    [Fact]
     public void Library_offers_what_a_demonstration_needs()
     {
         LibraryBuilder.Build(_copy);

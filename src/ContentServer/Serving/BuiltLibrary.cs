@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
+using ContentServer.Library;
 
 namespace ContentServer.Serving;
 
@@ -12,14 +13,26 @@ internal sealed class BuiltLibrary
     private readonly JsonObject _covers;
     private readonly IReadOnlyDictionary<int, JsonObject> _books;
     private readonly IReadOnlyDictionary<string, string> _routes;
+    private readonly IReadOnlyDictionary<string, FixedAnswer> _fixed;
     private readonly ConcurrentDictionary<(int? Issue, string Base), byte[]> _answers = new();
 
-    public BuiltLibrary(JsonObject covers, IReadOnlyDictionary<int, JsonObject> books, IReadOnlyDictionary<string, string> routes)
+    public BuiltLibrary(JsonObject covers, IReadOnlyDictionary<int, JsonObject> books, IReadOnlyDictionary<string, string> routes,
+        IReadOnlyDictionary<string, FixedAnswer> fixedAnswers)
     {
         _covers = covers;
         _books = books;
         _routes = routes;
+        _fixed = fixedAnswers;
     }
+
+    /// <summary>The book ids in catalogue order.</summary>
+    public IEnumerable<int> BookIds => _books.Keys;
+
+    /// <summary>Every file address ("files/...") with the file behind it.</summary>
+    public IReadOnlyDictionary<string, string> Routes => _routes;
+
+    /// <summary>Answers that do not depend on the server's address: the app versions and download pages.</summary>
+    public IReadOnlyDictionary<string, FixedAnswer> FixedAnswers => _fixed;
 
     /// <summary>The catalogue answer with absolute addresses under <paramref name="baseAddress"/>; none for an unknown book.</summary>
     /// <param name="issueId">A book's id, or none for the covers catalogue.</param>
@@ -37,6 +50,9 @@ internal sealed class BuiltLibrary
 
     /// <summary>The file served at <paramref name="relativeAddress"/> ("files/..."); none if the library has no such address.</summary>
     public string? FileFor(string relativeAddress) => _routes.GetValueOrDefault(relativeAddress);
+
+    /// <summary>The fixed answer at <paramref name="relativeAddress"/> ("api/...", "apps/..."); none if there is none.</summary>
+    public FixedAnswer? FixedFor(string relativeAddress) => _fixed.GetValueOrDefault(relativeAddress);
 
     private static byte[] Absolute(JsonObject catalogue, string baseAddress)
     {

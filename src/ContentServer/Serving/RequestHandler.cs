@@ -115,6 +115,9 @@ internal sealed class RequestHandler(
         }
 
         string relative = path.TrimStart('/');
+        if (built.FixedFor(relative) is { } fixedAnswer)
+            return new Answer(fixedAnswer.ContentType, fixedAnswer.Body.Length, new MemoryStream(fixedAnswer.Body, writable: false),
+                [relative, FaultInjector.AnyRequest]);
         string? file = built.FileFor(relative);
         if (file is null)
             return null;
