@@ -45,8 +45,10 @@ public partial class CoverSelector : Component
     public SceneObject? progressBarGO;
     public ContentUpdateController? updateController;
 
-    // The template's picture, shown again when a cover's own picture cannot be decoded.
+    // The template's picture, shown again when a cover's own picture cannot be decoded. Kept
+    // before the first picture of the cover's own replaces it (a new cover wakes only once placed).
     private Sprite? _templateSprite;
+    private bool _templateKept;
     // The picture decoded for this cover; it is freed when replaced or when the cover goes.
     private Texture2D? _ownTexture;
 
@@ -56,11 +58,6 @@ public partial class CoverSelector : Component
     public float DownloadSizeInMB => ToMB(DownloadSizeInKB);
     public string SettingsIsNewId => SettingsIsNewPrefix + IssueId.ToString(CultureInfo.InvariantCulture);
     internal string IssueIdText => IssueId.ToString(CultureInfo.InvariantCulture);
-
-    protected override void Awake()
-    {
-        _templateSprite = cover?.Sprite;
-    }
 
     protected override void OnDestroy()
     {
@@ -100,6 +97,7 @@ public partial class CoverSelector : Component
     public void SetCoverTexture(Texture2D? texture2D)
     {
         if (texture2D == null || cover == null) return;
+        KeepTemplatePicture();
         if (texture2D != _ownTexture) FreeOwnTexture();
         _ownTexture = texture2D;
         cover.Sprite = Sprite.Create(texture2D, new System.Drawing.RectangleF(0, 0, texture2D.width, texture2D.height),
@@ -110,6 +108,7 @@ public partial class CoverSelector : Component
     public void ShowTemplatePicture()
     {
         if (cover == null) return;
+        KeepTemplatePicture();
         FreeOwnTexture();
         cover.Sprite = _templateSprite;
     }
@@ -169,6 +168,13 @@ public partial class CoverSelector : Component
     {
         if (cover == null) return;
         cover.Color = cover.Color.WithAlpha(alpha);
+    }
+
+    private void KeepTemplatePicture()
+    {
+        if (_templateKept || cover == null) return;
+        _templateSprite = cover.Sprite;
+        _templateKept = true;
     }
 
     private void FreeOwnTexture()

@@ -3,7 +3,6 @@ using LUMO.UI;
 using LUMO.Utils;
 using Platform;
 using Platform.Storage;
-using Platform.Logging;
 
 namespace LUMO.Readlet;
 
@@ -200,9 +199,8 @@ public partial class PanelShelfController : Panel
     /// </summary>
     private static void ForgetBrokenCoverPicture(CoverSelector selector, ResourceFile file)
     {
-        Log.Warning($"Das Titelbild {file.filePath} ist beschädigt und wird beim nächsten Abgleich neu geladen.");
         selector.ShowTemplatePicture();
-        LMFileManager.DeleteFile(file.filePath);
+        ContentManager.DiscardDamagedFile(file.filePath);
     }
 
     /// <summary>The staggered fade-in of the covers, only when animated.</summary>
