@@ -58,6 +58,8 @@ internal static class Program
     private static int RunBuild(string library, string? output)
     {
         var report = LibraryBuilder.Build(library, output);
+        foreach (string warning in report.Warnings)
+            Console.Error.WriteLine("warning: " + warning);
         foreach (string change in report.Changes)
             Console.Out.WriteLine(change);
         Console.Out.WriteLine($"Built {report.IssueIds.Count} books into {report.OutputDirectory}"
