@@ -68,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
         Engine.MakeCurrent();
+        Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
         UpdateWindowState();
         Log.Debug($"Window {Engine.Screen.Width}×{Engine.Screen.Height} at {Engine.Screen.Dpi:0} dpi");

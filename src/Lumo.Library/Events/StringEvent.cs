@@ -1,8 +1,8 @@
 using Platform;
 
-namespace LUMO.Library;
+namespace LUMO.Library.Events;
 
-/// <summary>An event whose listeners take one string (a scene name, a URI, a subtitle text). Main thread.</summary>
+/// <summary>An event whose listeners take one string (a scene name, a URI, a subtitle text, an activity line). Main thread.</summary>
 public class StringEvent : Event<string>
 {
 }

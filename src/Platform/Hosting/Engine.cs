@@ -74,6 +74,7 @@ public sealed partial class Engine
         if (_current != this) return;
         App.RaiseQuitting();
         Scenes.UnloadAllNow();
+        Audio.Shutdown();
         // Last, so that settings changed by quit and destroy handlers are kept too.
         if (SavePrefsOnShutdown) Prefs.Save();
         Scheduler.Clear();
@@ -96,6 +97,7 @@ public sealed partial class Engine
         MainThread.Pump();
         Coroutines.Tick();
         Tweens.Tick();
+        Audio.Tick(Clock.UnscaledDeltaTime);
         Scenes.Tick();
         Canvases.Layout(Screen);
         if (RecordDrawing) Renderer2D.Build(this, DrawList);

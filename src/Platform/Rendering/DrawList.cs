@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Spatial;
 
 namespace Platform;
 
@@ -11,6 +12,8 @@ public sealed class DrawList
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
     public Color Background { get; set; } = Color.black;
+    /// <summary>The 3D scene seen through the main camera, drawn behind the UI.</summary>
+    public SpatialDrawList Spatial { get; } = new();
 
     public ref DrawCommand this[int index] => ref _items[index];
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);

@@ -51,7 +51,7 @@ public partial class ContentManager
         {
             return null;
         }
-        var issue = ContentJSONParser.ParseJSONStringToIssue(json);
+        var issue = ParseStoredCatalogue(json);
         if (issue == null)
         {
             return null;
@@ -64,5 +64,22 @@ public partial class ContentManager
             }
         }
         return issue;
+    }
+
+    /// <summary>
+    /// The catalogue in <paramref name="json"/>, or null for text the parser cannot read, also when
+    /// it fails with an exception: a damaged "json.txt" must read as none, never stop its reader.
+    /// </summary>
+    internal static Issue? ParseStoredCatalogue(string? json)
+    {
+        try
+        {
+            return ContentJSONParser.ParseJSONStringToIssue(json);
+        }
+        catch (Exception e)
+        {
+            Platform.Logging.Log.Error("Error while parsing JSON: " + e.Message);
+            return null;
+        }
     }
 }

@@ -158,8 +158,7 @@ public class Loader : Component
 
         if (loaderType == LoaderType.StreamingAudio)
         {
-            if (streamingAudioHandler != null)
-                request.downloadHandler = streamingAudioHandler;
+            request.downloadHandler = streamingAudioHandler ??= new StreamingAudioClipHandler();
         }
         else if (targetFilePath != null)
         {

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+using LUMO.Library.Media;
+
+namespace LUMO.Library.Utils;
+
+/// <summary>Reads SubRip (SRT) text into <see cref="Subtitles"/>.</summary>
+public static class SrtParser
+{
+    private static readonly string[] LineBreaks = ["\r\n", "\r", "\n"];
+
+    /// <summary>
+    /// Parses subtitles numbered 1, 2, 3, … in order; a missing or out-of-order number is skipped, and
+    /// so is a subtitle whose timing line is not in the SRT form. False only for an absent or empty text.
+    /// </summary>
+    public static bool TryParseSubtitles(string? srtString, out Subtitles parsedSubtitles)
+    {
+        var entries = new List<Subtitle>();
+        parsedSubtitles = new Subtitles();
+        parsedSubtitles.SetSubtitles(entries);
+        if (string.IsNullOrEmpty(srtString))
+            return false;
+        var lines = srtString.Split(LineBreaks, StringSplitOptions.None);
+        var count = lines.Length;
+        for (var i = 0; i <= count / 4; i++)
+        {
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            // Each subtitle takes at least three lines, so number n cannot stand before line 3 (n - 1).
+            for (var index = 3 * i; index < count - 2; index++)
+            {
+                if (lines[index].Trim() != number)
+                    continue;
+                if (TryReadSubtitle(lines, index, out var subtitle))
+                    entries.Add(subtitle);
+                break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>One time code "hh:mm:ss,fff" in seconds; surrounding spaces are allowed.</summary>
+    /// <exception cref="FormatException">The code is not made of numbers.</exception>
+    public static float ConvertTimecode(string input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var parts = input.Split(':', 3);
+        // Shorter codes ("mm:ss,fff", "ss,fff") are read from the seconds up.
+        float hours = 0, minutes = 0;
+        if (parts.Length == 3)
+        {
+            hours = ReadNumber(parts[0]);
+            minutes = ReadNumber(parts[1]);
+        }
+        else if (parts.Length == 2)
+        {
+            minutes = ReadNumber(parts[0]);
+        }
+        var seconds = ReadNumber(parts[^1].Replace(',', '.'));
+        return hours * 3600f + minutes * 60f + seconds;
+    }
+
+    /// <summary>SRT markup to the UI text markup: line breaks, and font colours as colour tags.</summary>
+    public static string ConvertToRtf(string input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return input.Replace("<br>", "\n").Replace("<br/>", "\n").Replace("<br />", "\n")
+            .Replace("<font ", "<").Replace("</font>", "</color>");
+    }
+
+    private static bool TryReadSubtitle(string[] lines, int numberLine, out Subtitle subtitle)
+    {
+        subtitle = new Subtitle();
+        var timing = lines[numberLine + 1].Trim();
+        var arrow = timing.IndexOf("-->", StringComparison.Ordinal);
+        if (arrow < 0)
+            return false;
+        try
+        {
+            subtitle.startTime = ConvertTimecode(timing[..arrow]);
+            subtitle.endTime = ConvertTimecode(timing[(arrow + 3)..]);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+        var text = new StringBuilder(ConvertToRtf(lines[numberLine + 2]));
+        for (var k = numberLine + 3; k < lines.Length && lines[k].Trim().Length > 0; k++)
+            text.Append('\n').Append(ConvertToRtf(lines[k]));
+        subtitle.text = text.ToString();
+        return true;
+    }
+
+    private static float ReadNumber(string text) =>
+        float.Parse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
+}
