@@ -90,8 +90,11 @@ internal sealed partial class RequestHandler
         long end = length - 1;
         if (last.Length > 0)
         {
-            if (!TryNumber(last, out end) || end < start)
+            if (!TryNumber(last, out end))
                 return null;
+            // A range that ends before it starts cannot be served (nginx answers so too).
+            if (end < start)
+                return (0, 0);
             end = Math.Min(end, length - 1);
         }
         return start >= length ? (0, 0) : (start, end - start + 1);

@@ -103,7 +103,10 @@ internal sealed partial class RequestHandler(
             if (request.Query.TryGetValue("issue", out var issueValues))
             {
                 // "&issue=" without a usable id is a book request gone wrong, not the covers.
-                if (!int.TryParse(issueValues.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
+                // Digits only: the number parser would also take trailing NUL characters.
+                string issueText = issueValues.ToString();
+                if (issueText.Length == 0 || !issueText.All(char.IsAsciiDigit)
+                    || !int.TryParse(issueText, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
                     return null;
                 issue = parsed;
             }
