@@ -50,28 +50,39 @@ public sealed class NginxServer : IAsyncDisposable
     public static async Task<NginxServer> ExportAndStartAsync(string library, string folder, string? buildDirectory = null)
     {
         RequireInstalled();
-        Directory.CreateDirectory(folder);
         for (int attempt = 1; ; attempt++)
         {
-            int port = FreePort();
-            var baseAddress = new Uri($"http://127.0.0.1:{port}/");
-            var export = StaticExport.Export(library, Path.Combine(folder, "tree"), baseAddress, buildDirectory);
-            File.WriteAllText(Path.Combine(folder, "library.conf"), NginxConfig.Render(export.OutputDirectory, baseAddress, $"127.0.0.1:{port}"));
-            File.WriteAllText(Path.Combine(folder, "nginx.conf"), MainConfig(folder));
-            var process = Process.Start(new ProcessStartInfo(Executable!)
-            {
-                ArgumentList = { "-p", folder, "-e", Path.Combine(folder, "error.log"), "-c", Path.Combine(folder, "nginx.conf") },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            if (await WaitUntilListeningAsync(process, port))
-                return new NginxServer(process, baseAddress, folder, export);
-            string log = File.Exists(Path.Combine(folder, "error.log")) ? File.ReadAllText(Path.Combine(folder, "error.log")) : "";
-            Stop(process);
+            var server = await ExportAndStartAsync(library, folder, FreePort(), buildDirectory, mayFail: attempt < 3);
             // Another program may have taken the port between choosing and binding it.
-            if (attempt == 3 || !log.Contains("Address already in use", StringComparison.Ordinal))
-                throw new InvalidOperationException("nginx did not start: " + log + await process.StandardError.ReadToEndAsync());
+            if (server is not null)
+                return server;
         }
+    }
+
+    /// <summary>Exports <paramref name="library"/> for http://127.0.0.1:<paramref name="port"/>/ and serves it there.</summary>
+    public static async Task<NginxServer> ExportAndStartAsync(string library, string folder, int port, string? buildDirectory = null) =>
+        (await ExportAndStartAsync(library, folder, port, buildDirectory, mayFail: false))!;
+
+    private static async Task<NginxServer?> ExportAndStartAsync(string library, string folder, int port, string? buildDirectory, bool mayFail)
+    {
+        RequireInstalled();
+        Directory.CreateDirectory(folder);
+        var baseAddress = new Uri($"http://127.0.0.1:{port}/");
+        var export = StaticExport.Export(library, Path.Combine(folder, "tree"), baseAddress, buildDirectory);
+        File.WriteAllText(Path.Combine(folder, "library.conf"), NginxConfig.Render(export.OutputDirectory, baseAddress, $"127.0.0.1:{port}"));
+        File.WriteAllText(Path.Combine(folder, "nginx.conf"), MainConfig(folder));
+        string errorLog = Path.Combine(folder, "error.log");
+        var process = Process.Start(new ProcessStartInfo(Executable!)
+        {
+            ArgumentList = { "-p", folder, "-e", errorLog, "-c", Path.Combine(folder, "nginx.conf") },
+        })!;
+        if (await WaitUntilListeningAsync(process, port))
+            return new NginxServer(process, baseAddress, folder, export);
+        Stop(process);
+        string log = File.Exists(errorLog) ? File.ReadAllText(errorLog) : "";
+        if (mayFail && log.Contains("Address already in use", StringComparison.Ordinal))
+            return null;
+        throw new InvalidOperationException("nginx did not start: " + log);
     }
 
     public ValueTask DisposeAsync()
