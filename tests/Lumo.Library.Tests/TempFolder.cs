@@ -1,4 +1,4 @@
-namespace Lumo.Library.Tests.SceneManagement;
+namespace Lumo.Library.Tests;
 
 /// <summary>A fresh folder for one test's files, removed afterwards.</summary>
 internal sealed class TempFolder : IDisposable
