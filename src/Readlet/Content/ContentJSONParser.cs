@@ -13,8 +13,9 @@ public static class ContentJSONParser
     private const char ByteOrderMark = '\uFEFF';
 
     /// <summary>
-    /// The catalogue in <paramref name="jsonString"/>, or null when the text is not JSON (logged as
-    /// "Error while parsing JSON"), has no "issue" object, or lists a resource that is not an object.
+    /// The catalogue in <paramref name="jsonString"/>, or null when the text is not JSON or holds a
+    /// text that cannot be read (an escaped half of a surrogate pair; both logged as "Error while
+    /// parsing JSON"), has no "issue" object, or lists a resource that is not an object.
     /// </summary>
     public static Issue? ParseJSONStringToIssue(string? jsonString) => ParseJSONStringToIssue(jsonString, ContentLog.Error);
 
@@ -27,7 +28,16 @@ public static class ContentJSONParser
             logError(ParseErrorLogLine);
             return null;
         }
-        return ReadIssue(parsed.Document.RootElement);
+        try
+        {
+            return ReadIssue(parsed.Document.RootElement);
+        }
+        catch (InvalidOperationException)
+        {
+            // A string value the JSON reader accepts but cannot turn into text ("\ud800").
+            logError(ParseErrorLogLine);
+            return null;
+        }
     }
 
     /// <summary>The number under <paramref name="key"/> truncated toward zero (saturating); 0 when missing or not a number.</summary>
@@ -223,7 +233,14 @@ public static class ContentJSONParser
         {
             return "";
         }
-        return GetString(section, key);
+        try
+        {
+            return GetString(section, key);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
     }
 
     private static string GetString(JsonElement jsonObject, string key)
