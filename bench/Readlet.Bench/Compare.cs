@@ -280,6 +280,25 @@ internal static class Compare
         Row("catalogue of 10,000 resources", $"`JsonDocument.Parse` {Ms(r)}",
             $"{Ms(o)}, {Mb(allocated)} allocated per parse ({allocated / (double)textBytes:0.0}× the {Mb(textBytes)} text)",
             Ratio(o, r), "≤ 1.3×, allocations ≤ 3× the text");
+        if (Environment.GetEnvironmentVariable("DOTNET_GCgen0size") is null)
+            CatalogueWithoutCollections();
+    }
+
+    /// <summary>The same comparison in a child process whose first generation is large enough that no collection runs during a parse: what the reading costs apart from collecting the objects it makes.</summary>
+    private static void CatalogueWithoutCollections()
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])[typeof(Compare).Assembly.Location, "compare", "catalogue"])
+            start.ArgumentList.Add(arg);
+        start.Environment["DOTNET_GCgen0size"] = "0x10000000";
+        using var child = Process.Start(start)!;
+        _ = child.StandardError.ReadToEndAsync();
+        var row = child.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith("| catalogue", StringComparison.Ordinal));
+        child.WaitForExit();
+        if (row == null)
+            return;
+        var cells = row.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+        Row("catalogue, no collection during the parse (256 MB first generation)", cells[1], cells[2], cells[3], "(shows the collector's share)");
     }
 
     // ---- one headless engine frame ----

@@ -118,7 +118,9 @@ public static partial class ContentJSONParser
         string id = "", preview = "", additionalJSONData = "";
         bool isCover = false;
         int version = 0, issueId = 0, issueDownloadSizeKB = 0, resourceDownloadSizeKB = 0;
-        List<string>? addressList = null, titleList = null;
+        // Files are made as their addresses come; titles may come before or after them.
+        List<ResourceFile>? files = null;
+        List<string>? titleList = null;
         string address = "", fileTitle = "";
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
@@ -130,7 +132,7 @@ public static partial class ContentJSONParser
                 reader.Skip();
             }
             else if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
-            else if (reader.ValueTextEquals("resource"u8)) address = ReadStringOrList(ref reader, out addressList);
+            else if (reader.ValueTextEquals("resource"u8)) address = ReadAddresses(ref reader, out files);
             else if (reader.ValueTextEquals("resourceTitle"u8)) fileTitle = ReadStringOrList(ref reader, out titleList);
             else if (reader.ValueTextEquals("additionalData"u8))
             {
@@ -171,14 +173,14 @@ public static partial class ContentJSONParser
             version = version,
             downloadSizeKB = resourceDownloadSizeKB,
         };
-        if (addressList != null)
+        if (files != null)
         {
-            resource.filesList = new List<ResourceFile>(addressList.Count);
-            for (var i = 0; i < addressList.Count; i++)
+            for (var i = 0; i < files.Count; i++)
             {
-                var title = titleList != null && i < titleList.Count ? titleList[i] : "";
-                resource.filesList.Add(MakeFile(resource, addressList[i], title));
+                files[i].resource = resource;
+                files[i].title = titleList != null && i < titleList.Count ? titleList[i] : "";
             }
+            resource.filesList = files;
         }
         else
         {
@@ -258,6 +260,23 @@ public static partial class ContentJSONParser
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             list.Add(StringAtReader(ref reader));
+        }
+        return "";
+    }
+
+    /// <summary>The next value: files without titles when it is an array, else one address ("" unless a string).</summary>
+    private static string ReadAddresses(ref Utf8JsonReader reader, out List<ResourceFile>? files)
+    {
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            files = null;
+            return StringAtReader(ref reader);
+        }
+        files = new List<ResourceFile>(2);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            files.Add(MakeFile(null, StringAtReader(ref reader), ""));
         }
         return "";
     }

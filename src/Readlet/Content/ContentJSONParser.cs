@@ -28,7 +28,7 @@ public static partial class ContentJSONParser
             return null;
         }
         var text = WithoutByteOrderMark(jsonString);
-        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
         try
         {
             var length = Encoding.UTF8.GetBytes(text, buffer);
@@ -111,7 +111,7 @@ public static partial class ContentJSONParser
         }
     }
 
-    private static ResourceFile MakeFile(Resource owner, string address, string fileTitle)
+    private static ResourceFile MakeFile(Resource? owner, string address, string fileTitle)
     {
         // Addresses arrive with escaped slashes from some servers; the backslashes left over after
         // JSON unescaping are dropped, as for catalogue texts.
