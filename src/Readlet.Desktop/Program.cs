@@ -60,10 +60,10 @@ internal static class Program
             app.IsDevelopmentBuild = options.DevelopmentBuild;
             Log.Info($"{ProductName} {app.Version}: content from {options.ServerUrl}, data in {DataFolders.DataPath}");
 
-            AppBootstrap.Start(host.Engine, options);
-            // The app's build settings set the level of their build mode; the command line has the last word.
+            // The app's build settings set the level of their build mode when the main scene loads; the command line has the last word.
             if (commandLine.LogLevel is { } level)
-                Log.MinimumLevel = level;
+                host.Engine.Scenes.SceneLoaded.AddListener(_ => Log.MinimumLevel = level);
+            AppBootstrap.Start(host.Engine, options);
             host.Run();
             if (commandLine.ScreenshotPath != null && !host.ScreenshotSaved)
             {
