@@ -47,6 +47,7 @@ public static class MainSceneBuilder
         pool.AddComponent<ObjectPool>();
 
         shelf.contentViewController = contentView;
+        contentView.panelShelfController = shelf;
 
         var contentObj = new SceneObject("ContentManager");
         var covers = contentObj.AddComponent<CoversUpdateController>();

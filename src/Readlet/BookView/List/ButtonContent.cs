@@ -22,9 +22,25 @@ public class ButtonContent : Component, IPointerDownHandler, IPointerClickHandle
     public string dataSetId = "";
     public string resourceFileName = "";
 
-    protected override void Start()
+    /// <summary>Whether the entry's file may be opened; an entry that may not is shown dimmed.</summary>
+    public bool isAvailable = true;
+    public FadeGroup? availabilityGroup;
+
+    protected override void Start() => EnsureStandardHeight();
+
+    /// <summary>
+    /// Takes the background's height as the standard one the first time it is needed: a button
+    /// parked in the pool before it was ever shown has not had its first frame.
+    /// </summary>
+    protected void EnsureStandardHeight()
     {
-        if (bgRect != null) standardHeight = UiRects.Height(bgRect);
+        if (standardHeight <= 0 && bgRect != null) standardHeight = UiRects.Height(bgRect);
+    }
+
+    public void SetAvailable(bool available)
+    {
+        isAvailable = available;
+        if (availabilityGroup != null) availabilityGroup.Alpha = available ? 1f : 0.45f;
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPressDown();

@@ -23,6 +23,7 @@ public class ButtonContentAudio : ButtonContentMedia
 
     public void ShowProgressBar(SoundObject? sndObj)
     {
+        EnsureStandardHeight();
         soundObject = sndObj;
         if (!usesMediaProgressBar || sndObj == null || mediaPlayerProgressBar is not { } bar) return;
         sndObj.onPlaying = OnAudioIsPlaying;
@@ -41,6 +42,7 @@ public class ButtonContentAudio : ButtonContentMedia
     public void HideProgressBar()
     {
         if (!usesMediaProgressBar) return;
+        EnsureStandardHeight();
         mediaPlayerProgressBar?.Owner.SetActive(false);
         SetSize(standardHeight);
     }
