@@ -72,6 +72,15 @@ public static class MainSceneBuilder
         header.Info.OnClick.AddListener(main.OnButtonAboutApp);
         canvasObj.AddComponent<BackButtonCatcher>().onBackButtonClickEvent.AddListener(main.OnButtonBack);
 
+        if (!string.IsNullOrEmpty(options.OpenIssueId))
+        {
+            var launcher = canvasObj.AddComponent<BookLauncher>();
+            launcher.issueId = options.OpenIssueId;
+            launcher.panelShelfController = shelf;
+            launcher.panelUpdateCovers = updateCovers;
+            launcher.contentViewController = contentView;
+        }
+
         scene.Add(canvasObj);
         scene.Add(contentObj);
     }
