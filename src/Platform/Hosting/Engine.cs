@@ -32,6 +32,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
         Canvases = new CanvasRegistry();
+        MainThread.Posted = () => _wakeHost?.Invoke();
     }
 
     /// <summary>The engine of the running host. Misuse (no host) throws.</summary>
@@ -94,7 +95,8 @@ public sealed partial class Engine
         Events.Process();
         RunComponentSteps();
         Scheduler.RunDue();
-        MainThread.Pump();
+        // Work that ran may have changed what the next frame does.
+        _workedThisFrame = MainThread.Pump() | Scheduler.RanWork | Input.HadEdges;
         Coroutines.Tick();
         Tweens.Tick();
         Audio.Tick(Clock.UnscaledDeltaTime);
