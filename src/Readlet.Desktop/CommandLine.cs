@@ -15,6 +15,7 @@ internal sealed class CommandLine
           --build-mode MODUS    release (Vorgabe) oder development
           --size BxH            Fenstergröße in Pixeln, Vorgabe 540x960
           --log-level STUFE     debug, info, warning oder error (Vorgabe: nach Build-Modus)
+          --open NUMMER         dieses Buch öffnen, sobald das Regal da ist
           --frames N            nach N Bildern beenden
           --screenshot DATEI    das letzte der N Bilder als PNG speichern (nur mit --frames)
           --help                diese Hilfe
@@ -85,7 +86,7 @@ internal sealed class CommandLine
     };
 
     private static bool IsKnown(string name) =>
-        name is "--server" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot";
+        name is "--server" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
 
     private string Apply(string name, string value)
     {
@@ -133,6 +134,11 @@ internal sealed class CommandLine
                 return "";
             case "--screenshot":
                 ScreenshotPath = value;
+                return "";
+            case "--open":
+                if (!BookLauncher.IsIssueId(value))
+                    return $"--open braucht die Nummer eines Buches, nicht {value}.";
+                App.OpenIssueId = value;
                 return "";
             default:
                 throw new System.Diagnostics.UnreachableException($"{name} passed the option check but has no handling.");
