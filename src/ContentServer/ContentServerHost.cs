@@ -80,6 +80,9 @@ public sealed class ContentServerHost : IAsyncDisposable
         var (address, port) = ParseListenUrl(url);
         string library = Path.GetFullPath(libraryDirectory);
         var build = BuildForServing(library, options);
+        if (options.PublicBase is null && !IPAddress.IsLoopback(address))
+            options.Warn?.Invoke($"Serving on {url} without a public base: catalogue addresses are formed from each request's Host header, "
+                + "which any client can set. Give the address readers use (--public-base).");
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -177,17 +180,21 @@ public sealed class ContentServerHost : IAsyncDisposable
     private static BuildReport BuildForServing(string library, ContentServerOptions options)
     {
         string output = options.OutputDirectory ?? Path.Combine(library, LibraryBuilder.DefaultOutputFolderName);
+        BuildReport report;
         try
         {
-            return LibraryBuilder.Build(library, output);
+            report = LibraryBuilder.Build(library, output);
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException && options.OutputDirectory is null)
         {
             string fallback = Path.Combine(Path.GetTempPath(), "readlet-content-server",
                 ContentHash.OfText(library)[..16]);
             options.Log?.Invoke($"Library folder not writable ({e.Message}); building into {fallback}");
-            return LibraryBuilder.Build(library, fallback, Path.Combine(output, LibraryBuilder.StateFileName));
+            report = LibraryBuilder.Build(library, fallback, Path.Combine(output, LibraryBuilder.StateFileName));
         }
+        foreach (string warning in report.Warnings)
+            options.Warn?.Invoke(warning);
+        return report;
     }
 
     private void OnAnswered(RequestRecord record)

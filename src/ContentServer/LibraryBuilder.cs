@@ -57,7 +57,8 @@ public static class LibraryBuilder
 
         string statePath = Path.Combine(output, StateFileName);
         var state = BuildState.Load(File.Exists(statePath) || seedStatePath is null ? statePath : seedStatePath);
-        var run = new BuildRun(library, output, state);
+        var scope = new LibraryScope(library);
+        var run = new BuildRun(library, output, state, scope);
 
         var covers = new JsonArray();
         var books = new Dictionary<int, JsonObject>();
@@ -76,8 +77,8 @@ public static class LibraryBuilder
         wrote |= AtomicFile.WriteIfChanged(statePath, state.ToJsonBytes());
         wrote |= run.WroteZips;
 
-        var served = new BuiltLibrary(coversCatalogue, books, run.Routes, appVersions);
-        return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, wrote, served);
+        var served = new BuiltLibrary(coversCatalogue, books, run.Routes, appVersions, [scope.RealRoot, RealPath.Of(output) ?? output]);
+        return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, scope.Warnings, wrote, served);
     }
 
     internal static byte[] Serialize(JsonNode node) => JsonSerializer.SerializeToUtf8Bytes(node, OutputOptions);
@@ -111,7 +112,7 @@ public static class LibraryBuilder
     }
 
     /// <summary>One build: the state it updates, the routes and changes it collects.</summary>
-    private sealed class BuildRun(string library, string output, BuildState state)
+    private sealed class BuildRun(string library, string output, BuildState state, LibraryScope scope)
     {
         public Dictionary<string, string> Routes { get; } = new(StringComparer.Ordinal);
 
@@ -127,9 +128,14 @@ public static class LibraryBuilder
             if (!Directory.Exists(folder))
                 throw new LibraryFormatException($"Book {book.Id}: folder {folder} is missing.");
             string where = $"Book {book.Id}";
+            // Without its folder or cover there is no book to deliver: stop rather than drop it from the shelf.
+            if (scope.Refusal(folder) is { } folderRefused)
+                throw new LibraryFormatException($"{where}: folder {folder} cannot be used: {folderRefused}.");
             LibraryNames.CheckFileName(book.Cover, $"{where}, cover");
             if (!File.Exists(Path.Combine(folder, book.Cover)))
                 throw new LibraryFormatException($"{where}: the cover {book.Cover} is missing.");
+            if (scope.Refusal(Path.Combine(folder, book.Cover)) is { } coverRefused)
+                throw new LibraryFormatException($"{where}: the cover {book.Cover} cannot be used: {coverRefused}.");
 
             var packages = new Dictionary<string, PackageDefinition>(StringComparer.Ordinal);
             foreach (var package in book.Packages)
@@ -143,17 +149,17 @@ public static class LibraryBuilder
                 if (!packages.TryAdd(package.Folder, package))
                     throw new LibraryFormatException($"{where}: the package folder {package.Folder} is declared twice.");
             }
+            var declaredPackages = book.Packages.Where(p => scope.Admits(Path.Combine(folder, p.Folder))).ToList();
 
             // A folder that library.json does not mention is delivered so that the device ends up
             // with the same layout: "media/audio/x.mp3" becomes the package "audio", saved in
             // "media" and extracted into "media/audio".
-            var declaredPackages = book.Packages.ToList();
             foreach (string dir in Directory.EnumerateDirectories(folder).OrderBy(d => d, StringComparer.Ordinal))
             {
                 string name = Path.GetFileName(dir);
-                if (LibraryNames.IsHidden(name) || packages.ContainsKey(name))
+                if (LibraryNames.IsHidden(name) || packages.ContainsKey(name) || !scope.Admits(dir))
                     continue;
-                if (!LibraryNames.VisibleFiles(dir).Any())
+                if (!scope.VisibleFiles(dir).Any())
                     continue;
                 LibraryNames.CheckFileName(name, $"{where}, folder");
                 var package = PackageFromLayout(folder, name);
@@ -166,10 +172,10 @@ public static class LibraryBuilder
             var servedNames = new HashSet<string>(StringComparer.Ordinal);
             int contentKb = 0;
 
-            var plainFiles = Directory.EnumerateFiles(folder)
+            var plainFiles = scope.Files(folder)
                 .Select(Path.GetFileName)
                 .OfType<string>()
-                .Where(n => !LibraryNames.IsHidden(n) && n != book.Cover)
+                .Where(n => n != book.Cover)
                 .OrderBy(n => n, StringComparer.Ordinal);
             foreach (string name in plainFiles)
             {
@@ -203,14 +209,14 @@ public static class LibraryBuilder
         /// The package of an undeclared folder: saved in the folder itself, extracted into the chain
         /// of single sub folders below it, with entries relative to the end of that chain.
         /// </summary>
-        private static PackageDefinition PackageFromLayout(string bookFolder, string topFolder)
+        private PackageDefinition PackageFromLayout(string bookFolder, string topFolder)
         {
             string contentFolder = Path.Combine(bookFolder, topFolder);
             var chain = new List<string>();
             while (true)
             {
-                var files = Directory.EnumerateFiles(contentFolder).Where(f => !LibraryNames.IsHidden(Path.GetFileName(f)));
-                var dirs = Directory.EnumerateDirectories(contentFolder).Where(d => !LibraryNames.IsHidden(Path.GetFileName(d))).ToList();
+                var files = scope.Files(contentFolder);
+                var dirs = scope.Folders(contentFolder).ToList();
                 if (files.Any() || dirs.Count != 1)
                     break;
                 string next = Path.GetFileName(dirs[0]);
@@ -324,7 +330,7 @@ public static class LibraryBuilder
 
         private (JsonObject Resource, int Kb) PackageResource(int bookId, string id, string zipName, PackageDefinition package, string folder)
         {
-            var entries = LibraryNames.VisibleFiles(folder)
+            var entries = scope.VisibleFiles(folder)
                 .OrderBy(e => e.Name, StringComparer.Ordinal)
                 .ToList();
             var listing = new StringBuilder();

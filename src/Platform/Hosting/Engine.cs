@@ -32,6 +32,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
         Canvases = new CanvasRegistry();
+        MainThread.Posted = () => _wakeHost?.Invoke();
     }
 
     /// <summary>The engine of the running host. Misuse (no host) throws.</summary>

@@ -50,6 +50,17 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysPressed.Contains(key);
     public bool GetKeyUp(Key key) => _keysReleased.Contains(key);
 
+    /// <summary>Whether input is waiting for the next frame or a button is held (a drag goes on).</summary>
+    internal bool HasActivity
+    {
+        get
+        {
+            for (var b = 0; b < Buttons; b++)
+                if (_down[b] || _pressedPending[b] || _releasedPending[b]) return true;
+            return _wheelPending != 0 || _keysDown.Count > 0 || _keysPressedPending.Count > 0 || _keysReleasedPending.Count > 0;
+        }
+    }
+
     internal void BeginFrame()
     {
         MousePosition = new Vector2(_pointerRaw.X, _screenHeight - _pointerRaw.Y);

@@ -14,7 +14,17 @@ public sealed class MainThreadContext : SynchronizationContext
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        // Work finished on another thread must not wait for an input event to be seen.
+        Posted?.Invoke();
+    }
+
+    /// <summary>Called after each post, on the posting thread.</summary>
+    internal Action? Posted { get; set; }
+
+    internal bool HasWork => !_queue.IsEmpty;
 
     public override void Send(SendOrPostCallback d, object? state)
     {

@@ -42,6 +42,25 @@ public sealed class Scheduler
     /// <summary>Runs the action after this frame's layout and draw.</summary>
     public void EndOfFrame(Action action) => _endOfFrame.Add(action);
 
+    /// <summary>Whether frame waits or end-of-frame work are queued.</summary>
+    internal bool HasFrameWork => _nextFrame.Count > 0 || _endOfFrame.Count > 0;
+
+    /// <summary>Real seconds until the next delayed call is due; infinity when none is pending.</summary>
+    internal double SecondsUntilDue()
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var call in _calls)
+        {
+            if (!call.IsPending) continue;
+            double seconds;
+            if (call.RealTime) seconds = call.DueTime - _clock.UnscaledTime;
+            else if (_clock.TimeScale > 0) seconds = (call.DueTime - _clock.Time) / _clock.TimeScale;
+            else continue;
+            soonest = Math.Min(soonest, Math.Max(0, seconds - DueSlack));
+        }
+        return soonest;
+    }
+
     internal void RunDue()
     {
         var frameWaits = _nextFrame;
