@@ -103,7 +103,7 @@ internal static class Program
     private static void QuitOnSignal(PosixSignalContext context, DesktopHost host)
     {
         context.Cancel = true;
-        host.Engine.App.Quit();
+        host.RequestClose();
     }
 
     private static ContentServerHost? StartBuiltInServer()

@@ -19,6 +19,8 @@ public class SpinningWheel : Component
     protected override void Update()
     {
         if (!spin) return;
+        // The wheel moves by itself, so a window that sleeps while idle must keep drawing.
+        Engine.RequestFrame();
         currentAngle += speed;
         if (currentAngle >= 360) currentAngle -= 360;
         Transform.Rotation = -ShownAngle;
