@@ -14,8 +14,9 @@ internal static class Program
     private const string Usage = """
         Readlet content server
 
-          ContentServer serve --library DIR [--urls URL] [--public-base URL] [--output DIR]
+          ContentServer serve --library DIR [--urls URL] [--public-base URL] [--output DIR] [--quiet]
               Builds the library (writes only what changed) and serves it.
+              --quiet        no line per answered request
               --urls         listen address, default http://127.0.0.1:8080 (port 0 = any free port)
               --public-base  address clients know the server by; default: each request's own host and port
           ContentServer build --library DIR [--output DIR]
@@ -109,7 +110,12 @@ internal static class Program
             && !Uri.TryCreate(baseText, UriKind.Absolute, out publicBase))
             throw new ArgumentException($"--public-base is not an absolute address: {baseText}");
 
-        var serverOptions = new ContentServerOptions { PublicBase = publicBase, OutputDirectory = options.GetValueOrDefault("--output") };
+        var serverOptions = new ContentServerOptions
+        {
+            PublicBase = publicBase,
+            OutputDirectory = options.GetValueOrDefault("--output"),
+            Log = options.ContainsKey("--quiet") ? null : Console.Out.WriteLine,
+        };
         await using var host = await ContentServerHost.StartAsync(library, options.GetValueOrDefault("--urls") ?? DefaultUrl, serverOptions);
         foreach (string change in host.LastBuild.Changes)
             Console.Out.WriteLine("built " + change);
@@ -145,6 +151,11 @@ internal static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
+            if (name == "--quiet")
+            {
+                options[name] = "";
+                continue;
+            }
             if (name is not ("--library" or "--urls" or "--public-base" or "--output" or "--out" or "--nginx" or "--nginx-listen") || i + 1 >= args.Length)
                 return null;
             options[name] = args[++i];

@@ -16,6 +16,7 @@ internal sealed class CommandLine
           --build-mode MODUS    release (Vorgabe) oder development
           --size BxH            Fenstergröße in Pixeln, Vorgabe 540x960
           --log-level STUFE     debug, info, warning oder error (Vorgabe: nach Build-Modus)
+          --open NUMMER         dieses Buch öffnen, sobald das Regal da ist
           --frames N            nach N Bildern beenden
           --screenshot DATEI    das letzte der N Bilder als PNG speichern (nur mit --frames)
           --help                diese Hilfe
@@ -88,7 +89,11 @@ internal sealed class CommandLine
     };
 
     private static bool IsKnown(string name) =>
+<<<<<<< HEAD
         name is "--server" or "--product" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot";
+=======
+        name is "--server" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
+>>>>>>> main
 
     private string Apply(string name, string value)
     {
@@ -139,6 +144,11 @@ internal sealed class CommandLine
                 return "";
             case "--screenshot":
                 ScreenshotPath = value;
+                return "";
+            case "--open":
+                if (!BookLauncher.IsIssueId(value))
+                    return $"--open braucht die Nummer eines Buches, nicht {value}.";
+                App.OpenIssueId = value;
                 return "";
             default:
                 throw new System.Diagnostics.UnreachableException($"{name} passed the option check but has no handling.");

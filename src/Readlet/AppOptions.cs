@@ -11,4 +11,6 @@ public sealed class AppOptions
     public ProductProfile? Product { get; set; }
     /// <summary>Selects the development server paths.</summary>
     public bool DevelopmentBuild { get; set; }
+    /// <summary>The id of a book to open once the shelf is up; none opens no book.</summary>
+    public string? OpenIssueId { get; set; }
 }

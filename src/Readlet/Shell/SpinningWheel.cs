@@ -19,7 +19,7 @@ public class SpinningWheel : Component
     protected override void Update()
     {
         if (!spin) return;
-        // The wheel moves by itself, so a window that sleeps while idle must keep drawing.
+        // The window sleeps while nothing moves: a turning wheel asks for every frame.
         Engine.RequestFrame();
         currentAngle += speed;
         if (currentAngle >= 360) currentAngle -= 360;
