@@ -89,11 +89,7 @@ internal sealed class CommandLine
     };
 
     private static bool IsKnown(string name) =>
-<<<<<<< HEAD
-        name is "--server" or "--product" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot";
-=======
-        name is "--server" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
->>>>>>> main
+        name is "--server" or "--product" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
 
     private string Apply(string name, string value)
     {
