@@ -80,6 +80,27 @@ public static partial class LibraryBuilder
         return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, scope.Warnings, wrote, served);
     }
 
+    /// <summary>
+    /// Builds into <paramref name="outputDirectory"/>, or the library's "build" folder; a library that
+    /// cannot be written to (installed read-only) is built into a temporary folder instead, starting
+    /// from its last state, and <paramref name="notice"/> is told where.
+    /// </summary>
+    internal static BuildReport BuildWherePossible(string libraryDirectory, string? outputDirectory, Action<string>? notice)
+    {
+        string library = Path.GetFullPath(libraryDirectory);
+        string output = outputDirectory ?? Path.Combine(library, DefaultOutputFolderName);
+        try
+        {
+            return Build(library, output);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException && outputDirectory is null)
+        {
+            string fallback = Path.Combine(Path.GetTempPath(), "readlet-content-server", ContentHash.OfText(library)[..16]);
+            notice?.Invoke($"Library folder not writable ({e.Message}); building into {fallback}");
+            return Build(library, fallback, Path.Combine(output, StateFileName));
+        }
+    }
+
     internal static byte[] Serialize(JsonNode node) => JsonSerializer.SerializeToUtf8Bytes(node, OutputOptions);
 
     private static LibraryDefinition ReadDefinition(string library)
