@@ -10,6 +10,7 @@ public sealed partial class Engine
     private const int GraceFrames = 3;
 
     private int _frameRequested;
+    private bool _workedThisFrame;
     private int _graceLeft = GraceFrames;
     private ulong _drawSignature;
     private volatile Action? _wakeHost;
@@ -49,7 +50,7 @@ public sealed partial class Engine
     /// </summary>
     public double SecondsUntilFrameNeeded()
     {
-        if (Interlocked.Exchange(ref _frameRequested, 0) != 0 || HasImmediateWork())
+        if (Interlocked.Exchange(ref _frameRequested, 0) != 0 || _workedThisFrame || HasImmediateWork())
         {
             _graceLeft = GraceFrames;
             return 0;

@@ -95,7 +95,8 @@ public sealed partial class Engine
         Events.Process();
         RunComponentSteps();
         Scheduler.RunDue();
-        MainThread.Pump();
+        // Work that ran may have changed what the next frame does.
+        _workedThisFrame = MainThread.Pump() | Scheduler.RanWork | Input.HadEdges;
         Coroutines.Tick();
         Tweens.Tick();
         Audio.Tick(Clock.UnscaledDeltaTime);

@@ -61,6 +61,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Whether this frame saw a press, release, wheel turn or key change.</summary>
+    internal bool HadEdges { get; private set; }
+
     internal void BeginFrame()
     {
         MousePosition = new Vector2(_pointerRaw.X, _screenHeight - _pointerRaw.Y);
@@ -82,6 +85,9 @@ public sealed class InputState
             if (_keysDown.Contains(k) || _keysPressed.Contains(k)) _keysReleased.Add(k);
         foreach (var k in _keysPressed) _keysDown.Add(k);
         foreach (var k in _keysReleased) _keysDown.Remove(k);
+        HadEdges = WheelDelta != 0 || _keysPressed.Count > 0 || _keysReleased.Count > 0;
+        for (var b = 0; b < Buttons; b++)
+            HadEdges |= _pressed[b] || _released[b];
         _keysPressedPending.Clear();
         _keysReleasedPending.Clear();
     }

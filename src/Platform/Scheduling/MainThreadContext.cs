@@ -35,7 +35,8 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was posted before this call; work posted while pumping waits for the next frame.</summary>
-    internal void Pump()
+    /// <returns>Whether any work ran.</returns>
+    internal bool Pump()
     {
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
@@ -43,6 +44,7 @@ public sealed class MainThreadContext : SynchronizationContext
             try { item.callback(item.state); }
             catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
         }
+        return count > 0;
     }
 
     internal void Clear() => _queue.Clear();

@@ -61,8 +61,12 @@ public sealed class Scheduler
         return soonest;
     }
 
+    /// <summary>Whether the last <see cref="RunDue"/> ran anything.</summary>
+    internal bool RanWork { get; private set; }
+
     internal void RunDue()
     {
+        RanWork = _nextFrame.Count > 0;
         var frameWaits = _nextFrame;
         _nextFrame = new List<Action>();
         foreach (var action in frameWaits) Run(action);
@@ -76,6 +80,7 @@ public sealed class Scheduler
             var now = call.RealTime ? _clock.UnscaledTime : _clock.Time;
             if (now + DueSlack < call.DueTime) continue;
             call.IsDone = true;
+            RanWork = true;
             Run(call.Action);
         }
         _calls.RemoveAll(c => !c.IsPending);

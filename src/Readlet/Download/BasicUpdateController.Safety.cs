@@ -155,7 +155,8 @@ public partial class BasicUpdateController
     {
         try
         {
-            return ContentManager.ParseStoredCatalogue(LMFileManager.ReadTextFile(contentDataSavePath + ContentManager.IssueJSONFileName));
+            var text = LMFileManager.ReadTextFile(contentDataSavePath + ContentManager.IssueJSONFileName);
+            return text == null ? null : ContentManager.ParseStoredCatalogue(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

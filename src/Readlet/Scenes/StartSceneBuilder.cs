@@ -22,6 +22,16 @@ public static class StartSceneBuilder
         UiFactory.At(name, new Vector2(0.5f, 0.5f), new Vector2(640, 80), new Vector2(0, 120));
         UiFactory.AddLabel(name, Theme.ProductName, theme.Bold, 48, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
 
+        if (UiFactory.LogoSprite() is { } logo)
+        {
+            var logoObj = UiFactory.Create("Logo", root);
+            UiFactory.At(logoObj, new Vector2(0.5f, 0.5f), new Vector2(160, 160), new Vector2(0, 260));
+            var logoImage = UiFactory.AddImage(logoObj, Color.white);
+            logoImage.Sprite = logo;
+            logoImage.PreserveAspect = true;
+            logoImage.RaycastTarget = false;
+        }
+
         var wheelObj = UiFactory.Create("SpinningWheel", root);
         UiFactory.At(wheelObj, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, -40));
         wheelObj.Transform.Pivot = new Vector2(0.5f, 0.5f);

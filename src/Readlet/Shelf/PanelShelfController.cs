@@ -2,6 +2,7 @@ using System.Globalization;
 using LUMO.UI;
 using LUMO.Utils;
 using Platform;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace LUMO.Readlet;
@@ -90,6 +91,7 @@ public partial class PanelShelfController : Panel
             }
         }
         holder.GetComponent<ShelfGrid>()?.MarkDirty();
+        Log.Info($"Regal: {holder.Children.Count} Bücher");
         SortCoverSelectors(animated);
         if (onNewCoversAdded != null && created) onNewCoversAdded();
     }
@@ -246,6 +248,7 @@ public partial class PanelShelfController : Panel
         contentViewController.SetContent(id);
         contentViewController.CheckIfUpdateAvailableForCurrentContent(id);
         contentViewController.panel?.Open();
+        Log.Info($"Buch {id} geöffnet");
         if (SceneMainUiController.Instance is { } main)
         {
             main.CheckHeaderBackButtonVisibility();

@@ -19,6 +19,8 @@ public class SpinningWheel : Component
     protected override void Update()
     {
         if (!spin) return;
+        // The window sleeps while nothing moves: a turning wheel asks for every frame.
+        Engine.RequestFrame();
         currentAngle += speed;
         if (currentAngle >= 360) currentAngle -= 360;
         Transform.Rotation = -ShownAngle;
