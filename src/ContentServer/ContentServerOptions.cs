@@ -15,6 +15,12 @@ public sealed class ContentServerOptions
     /// <summary>Receives one line per answered request and the server's notices; none keeps quiet. Default: standard output.</summary>
     public Action<string>? Log { get; init; } = Console.Out.WriteLine;
 
+    /// <summary>
+    /// Receives the warnings of builds (files left out because they lead outside the library) and of an
+    /// unsafe set-up. Default: standard error, marked "warning: ".
+    /// </summary>
+    public Action<string>? Warn { get; init; } = line => Console.Error.WriteLine("warning: " + line);
+
     /// <summary>How many answered requests <see cref="ContentServerHost.Requests"/> keeps (the oldest go first).</summary>
     public int RequestHistoryLimit { get; init; } = 10_000;
 }

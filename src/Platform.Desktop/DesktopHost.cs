@@ -16,6 +16,11 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DrawListRenderer _renderer = new();
     private readonly FramePacer _pacer = new();
+    private readonly Stopwatch _clock = new();
+    // Buttons the engine was told are down, and taps whose release is told one frame after the press.
+    private readonly bool[] _buttonDown = new bool[3];
+    private readonly bool[] _releaseNextFrame = new bool[3];
+    private volatile bool _closeRequested;
     private bool _open;
     private bool _disposed;
 
@@ -38,6 +43,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Whether the requested screenshot was written (false when the window closed before its frame).</summary>
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Frames left out because nothing needed drawing (the window slept instead).</summary>
+    public int IdleWaits { get; private set; }
 
     /// <summary>The one line shown when no display can be reached.</summary>
     public string NoDisplayMessage =>
@@ -68,7 +76,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
         Engine.MakeCurrent();
+        Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
+        WindowSystemLink.Attach();
         UpdateWindowState();
         Log.Debug($"Window {Engine.Screen.Width}×{Engine.Screen.Height} at {Engine.Screen.Dpi:0} dpi");
         return true;
@@ -85,11 +95,22 @@ public sealed class DesktopHost : IDisposable
         if (!_open)
             throw new InvalidOperationException("Open the window first.");
         var appliedCap = 0;
-        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        // A run that counts its frames draws every one of them at the frame rate; otherwise the
+        // window sleeps while nothing needs a frame.
+        var sleeps = Options.Frames is null && WindowSystemLink.CanWait;
+        if (sleeps)
+            Engine.WakeHost = WindowSystemLink.Wake;
+        _clock.Restart();
+        var frameStart = 0.0;
+        var slept = 0.0;
+        while (!ShouldEnd())
         {
             CollectInput();
             UpdateWindowState();
-            var dt = Raylib.GetFrameTime();
+            var now = _clock.Elapsed.TotalSeconds;
+            var dt = FrameCount == 0 ? 0f : (float)Math.Max(0, now - frameStart - slept);
+            frameStart = now;
+            slept = 0;
             if (appliedCap == 0 && FrameCount > 0)
                 _pacer.Observe(dt);
             var cap = _pacer.TargetFps(Engine.App.TargetFrameRate);
@@ -112,7 +133,51 @@ public sealed class DesktopHost : IDisposable
             _renderer.EndFrame();
             if (last)
                 break;
+            if (sleeps)
+                slept = SleepWhileIdle();
         }
+        Engine.WakeHost = null;
+    }
+
+    /// <summary>
+    /// Asks the window to close at the end of this frame, or at once when it sleeps; the app then
+    /// ends as if the user had closed it. Safe from any thread (a signal handler, for one).
+    /// </summary>
+    public void RequestClose()
+    {
+        _closeRequested = true;
+        if (_open)
+            WindowSystemLink.Wake();
+    }
+
+    private bool ShouldEnd() => _closeRequested || Raylib.WindowShouldClose() || Engine.App.QuitRequested;
+
+    /// <summary>
+    /// Sleeps until the engine needs a frame: input or a window event, a wake-up from other work,
+    /// or the time of the next due call. Returns the seconds slept, which pass on the engine clock.
+    /// </summary>
+    private double SleepWhileIdle()
+    {
+        var wait = Engine.SecondsUntilFrameNeeded();
+        if (wait <= 0 || _releaseNextFrame[0] || _releaseNextFrame[1] || _releaseNextFrame[2])
+            return 0;
+        var start = _clock.Elapsed.TotalSeconds;
+        var deadline = start + wait;
+        IdleWaits++;
+        while (!ShouldEnd() && !Engine.HasFrameRequest)
+        {
+            var remaining = deadline - _clock.Elapsed.TotalSeconds;
+            if (remaining <= 0)
+                break;
+            var events = WindowSystemLink.EventCount;
+            // Bounded, so that a missed wake-up costs at most this long.
+            WindowSystemLink.WaitEvents(Math.Min(remaining, 0.5));
+            if (WindowSystemLink.EventCount != events)
+                break;
+        }
+        var slept = _clock.Elapsed.TotalSeconds - start;
+        Engine.PassIdleTime(slept);
+        return slept;
     }
 
     /// <summary>Ends the engine, frees what the window holds and closes it.</summary>
@@ -154,10 +219,15 @@ public sealed class DesktopHost : IDisposable
         input.PointerPresent = Raylib.IsCursorOnScreen();
         for (var button = 0; button < 3; button++)
         {
-            if (Raylib.IsMouseButtonPressed((MouseButton)button))
-                input.ReportButton(button, true);
-            if (Raylib.IsMouseButtonReleased((MouseButton)button))
-                input.ReportButton(button, false);
+            if (WindowSystemLink.SeesButtonEdges)
+                CollectButton(button);
+            else
+            {
+                if (Raylib.IsMouseButtonPressed((MouseButton)button))
+                    input.ReportButton(button, true);
+                if (Raylib.IsMouseButtonReleased((MouseButton)button))
+                    input.ReportButton(button, false);
+            }
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -168,6 +238,33 @@ public sealed class DesktopHost : IDisposable
                 input.ReportKey(key, true);
             if (Raylib.IsKeyReleased(native))
                 input.ReportKey(key, false);
+        }
+    }
+
+    // The library shows a press released before the next frame (a touchpad tap, a scripted click)
+    // as no change at all; every press seen goes to the engine, and a tap's release follows in the
+    // next frame so that the press has a frame of its own.
+    private void CollectButton(int button)
+    {
+        var input = Engine.Input;
+        var downNow = Raylib.IsMouseButtonDown((MouseButton)button);
+        var (presses, _) = WindowSystemLink.TakeButtonEdges(button);
+        if (_releaseNextFrame[button])
+        {
+            _releaseNextFrame[button] = false;
+            _buttonDown[button] = false;
+            input.ReportButton(button, false);
+        }
+        if (presses > 0 && !_buttonDown[button])
+        {
+            _buttonDown[button] = true;
+            input.ReportButton(button, true);
+            _releaseNextFrame[button] = !downNow;
+        }
+        else if (_buttonDown[button] && !downNow)
+        {
+            _buttonDown[button] = false;
+            input.ReportButton(button, false);
         }
     }
 

@@ -13,11 +13,13 @@ internal sealed class DrawListRenderer
     private readonly TextureCache _textures = new();
     private readonly FontAtlasCache _fonts = new();
     private readonly ScissorStack _scissor = new();
+    private SpatialRenderer? _spatial;
 
     public void Render(DrawList list)
     {
         _fonts.BeginFrame();
         Raylib.ClearBackground(ToNative(list.Background));
+        (_spatial ??= new SpatialRenderer(_textures)).Draw(list.Spatial);
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {

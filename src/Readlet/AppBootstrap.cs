@@ -6,16 +6,19 @@ namespace LUMO.Readlet;
 public static class AppBootstrap
 {
     /// <summary>
-    /// Call once on the main thread with <paramref name="engine"/> current. The main scene's build
+    /// Call once on the main thread with <paramref name="engine"/> current. The start scene shows
+    /// the loading panel and loads the main scene in the background. The main scene's build
     /// settings set the log level of the build mode; a host that takes the level from its command
-    /// line sets it again after this call.
+    /// line sets it again after the main scene is up.
     /// </summary>
     public static void Start(Engine engine, AppOptions options)
     {
+        if (options.Product != null) Theme.Apply(options.Product);
         var theme = Theme.Load();
         Font.Default ??= theme.Regular;
         Language.Initialize();
+        engine.Scenes.Register(StartSceneBuilder.SceneName, scene => StartSceneBuilder.Build(scene, theme));
         engine.Scenes.Register(MainSceneBuilder.SceneName, scene => MainSceneBuilder.Build(scene, theme, options));
-        engine.Scenes.Load(MainSceneBuilder.SceneName);
+        engine.Scenes.Load(StartSceneBuilder.SceneName);
     }
 }

@@ -23,14 +23,11 @@ public sealed class WindowClickTests
 
         await WaitForStartAsync(app);
         var window = (await XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
-        // The window polls its input once per frame, and a press released within the same frame is
-        // never seen: leave a busy machine time for the first frames, then hold the button for many.
+        // A plain click: press and release reach the window between two frames.
         await Task.Delay(500);
         await XdotoolAsync("mousemove", "--window", window, InfoButtonX.ToString(), InfoButtonY.ToString());
         await Task.Delay(300);
-        await XdotoolAsync("mousedown", "1");
-        await Task.Delay(800);
-        await XdotoolAsync("mouseup", "1");
+        await XdotoolAsync("click", "1");
         var result = await DesktopProgram.FinishAsync(app);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");

@@ -11,12 +11,6 @@ internal static class LibraryNames
     /// <summary>Files and folders starting with "." (editor and system litter) are not part of a book.</summary>
     public static bool IsHidden(string name) => name.StartsWith('.');
 
-    /// <summary>Every file below <paramref name="folder"/> outside hidden files and folders, named relative to it with "/".</summary>
-    public static IEnumerable<(string Name, string Path)> VisibleFiles(string folder) =>
-        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(path => (Name: System.IO.Path.GetRelativePath(folder, path).Replace(System.IO.Path.DirectorySeparatorChar, '/'), Path: path))
-            .Where(e => !e.Name.Split('/').Any(IsHidden));
-
     public static void CheckFileName(string name, string what)
     {
         if (!IsSafeSegment(name))

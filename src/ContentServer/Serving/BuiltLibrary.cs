@@ -14,11 +14,13 @@ internal sealed class BuiltLibrary
     private readonly IReadOnlyDictionary<int, JsonObject> _books;
     private readonly IReadOnlyDictionary<string, string> _routes;
     private readonly IReadOnlyDictionary<string, FixedAnswer> _fixed;
+    private readonly IReadOnlyList<string> _servedRoots;
     private readonly ConcurrentDictionary<(int? Issue, string Base), byte[]> _answers = new();
 
     public BuiltLibrary(JsonObject covers, IReadOnlyDictionary<int, JsonObject> books, IReadOnlyDictionary<string, string> routes,
-        IReadOnlyDictionary<string, FixedAnswer> fixedAnswers)
+        IReadOnlyDictionary<string, FixedAnswer> fixedAnswers, IReadOnlyList<string> servedRoots)
     {
+        _servedRoots = servedRoots;
         _covers = covers;
         _books = books;
         _routes = routes;
@@ -48,8 +50,16 @@ internal sealed class BuiltLibrary
         return _answers.GetOrAdd((issueId, baseAddress), _ => Absolute(catalogue, baseAddress));
     }
 
-    /// <summary>The file served at <paramref name="relativeAddress"/> ("files/..."); none if the library has no such address.</summary>
-    public string? FileFor(string relativeAddress) => _routes.GetValueOrDefault(relativeAddress);
+    /// <summary>
+    /// The file served at <paramref name="relativeAddress"/> ("files/..."); none if the library has no
+    /// such address, or if the file has since become a link that leads out of the library and its build.
+    /// </summary>
+    public string? FileFor(string relativeAddress) =>
+        _routes.GetValueOrDefault(relativeAddress) is { } file && IsServable(file) ? file : null;
+
+    /// <summary>Whether <paramref name="file"/> really lies in the library folder or its build folder.</summary>
+    public bool IsServable(string file) =>
+        RealPath.Of(file) is { } real && _servedRoots.Any(root => RealPath.IsInside(real, root));
 
     /// <summary>The fixed answer at <paramref name="relativeAddress"/> ("api/...", "apps/..."); none if there is none.</summary>
     public FixedAnswer? FixedFor(string relativeAddress) => _fixed.GetValueOrDefault(relativeAddress);

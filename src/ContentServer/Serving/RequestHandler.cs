@@ -11,7 +11,7 @@ namespace ContentServer.Serving;
 /// Answers every request of the content server: the catalogues at "index.php", the files under
 /// "files/", faults where the test set one. Bodies are streamed with a Content-Length.
 /// </summary>
-internal sealed class RequestHandler(
+internal sealed partial class RequestHandler(
     Func<BuiltLibrary> library,
     FaultInjector faults,
     string? publicBase,
@@ -103,7 +103,10 @@ internal sealed class RequestHandler(
             if (request.Query.TryGetValue("issue", out var issueValues))
             {
                 // "&issue=" without a usable id is a book request gone wrong, not the covers.
-                if (!int.TryParse(issueValues.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
+                // Digits only: the number parser would also take trailing NUL characters.
+                string issueText = issueValues.ToString();
+                if (issueText.Length == 0 || !issueText.All(char.IsAsciiDigit)
+                    || !int.TryParse(issueText, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
                     return null;
                 issue = parsed;
             }
@@ -111,13 +114,13 @@ internal sealed class RequestHandler(
             if (bytes is null)
                 return null;
             string[] keys = issue is int n ? [$"issue={n}", "index.php", FaultInjector.AnyRequest] : ["covers", "index.php", FaultInjector.AnyRequest];
-            return new Answer(Json, bytes.Length, new MemoryStream(bytes, writable: false), keys);
+            return new Answer(Json, bytes.Length, new MemoryStream(bytes, writable: false), keys, null);
         }
 
         string relative = path.TrimStart('/');
         if (built.FixedFor(relative) is { } fixedAnswer)
             return new Answer(fixedAnswer.ContentType, fixedAnswer.Body.Length, new MemoryStream(fixedAnswer.Body, writable: false),
-                [relative, FaultInjector.AnyRequest]);
+                [relative, FaultInjector.AnyRequest], null);
         string? file = built.FileFor(relative);
         if (file is null)
             return null;
@@ -131,7 +134,8 @@ internal sealed class RequestHandler(
             return null;
         }
         string name = relative[(relative.LastIndexOf('/') + 1)..];
-        return new Answer(ContentTypes.For(name), stream.Length, stream, [relative, name, FaultInjector.AnyRequest]);
+        return new Answer(ContentTypes.For(name), stream.Length, stream, [relative, name, FaultInjector.AnyRequest],
+            FileValidators.Of(file, stream.Length));
     }
 
     private string BaseAddressOf(HttpContext context)
@@ -168,6 +172,14 @@ internal sealed class RequestHandler(
                 return;
         }
 
+        // Nothing is kept fresh on trust: a file keeps its address across versions, so a cache
+        // that served it unchecked would hand a device the old content under the new version.
+        response.Headers.CacheControl = "no-cache";
+        if (fault is null && answer.Validators is { } validators)
+        {
+            await SendFileAsync(context, answer, validators, transfer);
+            return;
+        }
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = answer.ContentType;
         response.ContentLength = answer.Length;
@@ -290,7 +302,7 @@ internal sealed class RequestHandler(
     }
 
     /// <summary>What a request resolves to; <see cref="Body"/> is opened already and closed once sent.</summary>
-    private readonly record struct Answer(string ContentType, long Length, Stream Body, string[] FaultKeys);
+    private readonly record struct Answer(string ContentType, long Length, Stream Body, string[] FaultKeys, FileValidators? Validators);
 
     private sealed class Transfer
     {

@@ -32,6 +32,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
         Canvases = new CanvasRegistry();
+        MainThread.Posted = () => _wakeHost?.Invoke();
     }
 
     /// <summary>The engine of the running host. Misuse (no host) throws.</summary>
@@ -74,6 +75,7 @@ public sealed partial class Engine
         if (_current != this) return;
         App.RaiseQuitting();
         Scenes.UnloadAllNow();
+        Audio.Shutdown();
         // Last, so that settings changed by quit and destroy handlers are kept too.
         if (SavePrefsOnShutdown) Prefs.Save();
         Scheduler.Clear();
@@ -93,9 +95,11 @@ public sealed partial class Engine
         Events.Process();
         RunComponentSteps();
         Scheduler.RunDue();
-        MainThread.Pump();
+        // Work that ran may have changed what the next frame does.
+        _workedThisFrame = MainThread.Pump() | Scheduler.RanWork | Input.HadEdges;
         Coroutines.Tick();
         Tweens.Tick();
+        Audio.Tick(Clock.UnscaledDeltaTime);
         Scenes.Tick();
         Canvases.Layout(Screen);
         if (RecordDrawing) Renderer2D.Build(this, DrawList);

@@ -50,6 +50,20 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysPressed.Contains(key);
     public bool GetKeyUp(Key key) => _keysReleased.Contains(key);
 
+    /// <summary>Whether input is waiting for the next frame or a button is held (a drag goes on).</summary>
+    internal bool HasActivity
+    {
+        get
+        {
+            for (var b = 0; b < Buttons; b++)
+                if (_down[b] || _pressedPending[b] || _releasedPending[b]) return true;
+            return _wheelPending != 0 || _keysDown.Count > 0 || _keysPressedPending.Count > 0 || _keysReleasedPending.Count > 0;
+        }
+    }
+
+    /// <summary>Whether this frame saw a press, release, wheel turn or key change.</summary>
+    internal bool HadEdges { get; private set; }
+
     internal void BeginFrame()
     {
         MousePosition = new Vector2(_pointerRaw.X, _screenHeight - _pointerRaw.Y);
@@ -71,6 +85,9 @@ public sealed class InputState
             if (_keysDown.Contains(k) || _keysPressed.Contains(k)) _keysReleased.Add(k);
         foreach (var k in _keysPressed) _keysDown.Add(k);
         foreach (var k in _keysReleased) _keysDown.Remove(k);
+        HadEdges = WheelDelta != 0 || _keysPressed.Count > 0 || _keysReleased.Count > 0;
+        for (var b = 0; b < Buttons; b++)
+            HadEdges |= _pressed[b] || _released[b];
         _keysPressedPending.Clear();
         _keysReleasedPending.Clear();
     }

@@ -7,19 +7,25 @@ namespace Platform.Networking;
 /// The body goes to a temporary file next to <see cref="path"/> (with the announced length reserved
 /// up front) and is renamed into place when complete. After a failure or an abort no file is left
 /// at <see cref="path"/>: the partial file is deleted, and so is an older file of that name, so that
-/// nothing stale counts as downloaded. The target folder must exist.
+/// nothing stale counts as downloaded. An optional <see cref="IBodyCheck"/> sees the body as it
+/// arrives and can refuse it before it is put in place; a refused body fails the request with the
+/// check's text and is handled as any failure. The target folder must exist.
 /// </summary>
 public sealed class DownloadHandlerFile : DownloadHandler
 {
     private AtomicFileWriter? _writer;
     private volatile bool _completed;
     private volatile bool _writeFailed;
+    private readonly IBodyCheck? _check;
+    private long _length;
 
     /// <param name="path">Where the body is to be stored.</param>
-    public DownloadHandlerFile(string path)
+    /// <param name="check">Decides whether the body is the file before it is put in place; none accepts every body.</param>
+    public DownloadHandlerFile(string path, IBodyCheck? check = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
+        _check = check;
     }
 
     /// <summary>The file the body is written to.</summary>
@@ -46,6 +52,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
             _writeFailed = true;
             throw;
         }
+        _check?.Begin(contentLength);
     }
 
     /// <inheritdoc/>
@@ -61,11 +68,16 @@ public sealed class DownloadHandlerFile : DownloadHandler
             _writeFailed = true;
             throw;
         }
+        _length += data.Length;
+        _check?.Receive(data);
     }
 
     /// <inheritdoc/>
     protected internal override void Complete()
     {
+        // Refused before the rename, so a body that is not the file never appears under its name.
+        if (_check?.Verdict(_length) is { } refusal)
+            throw new InvalidDataException(refusal);
         // A body without content still counts as a stored, empty file.
         try
         {

@@ -44,6 +44,11 @@ public sealed class HttpRequest : IDisposable
     private int _disposed;
     private int _handlerReleased;
 
+    private static int _running;
+
+    /// <summary>Requests sent and not yet ended, in the whole process: frames keep running while any is.</summary>
+    internal static int RunningCount => Volatile.Read(ref _running);
+
     private HttpRequest(string url, string method, HttpContent? content)
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -164,7 +169,17 @@ public sealed class HttpRequest : IDisposable
             Finish(HttpErrorText.InvalidUrl(url, $"the scheme \"{uri.Scheme}\" is not supported"));
             return;
         }
-        _ = Task.Run(() => RunAsync(uri));
+        Interlocked.Increment(ref _running);
+        _ = Task.Run(async () =>
+        {
+            try { await RunAsync(uri).ConfigureAwait(false); }
+            finally
+            {
+                Interlocked.Decrement(ref _running);
+                // The frame that sees the end must not wait for input.
+                Engine.RequestFrame();
+            }
+        });
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Spatial;
 
 namespace Platform;
 
@@ -11,6 +12,8 @@ public sealed class DrawList
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
     public Color Background { get; set; } = Color.black;
+    /// <summary>The 3D scene seen through the main camera, drawn behind the UI.</summary>
+    public SpatialDrawList Spatial { get; } = new();
 
     public ref DrawCommand this[int index] => ref _items[index];
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
@@ -31,6 +34,36 @@ public sealed class DrawList
     {
         for (var i = 0; i < Count; i++)
             if (_items[i].Kind == DrawCommandKind.Text && _items[i].Text is { } t) yield return t;
+    }
+
+    /// <summary>A hash of everything drawn: equal from frame to frame while nothing on screen changes.</summary>
+    public ulong Signature()
+    {
+        var hash = new HashCode();
+        hash.Add(ScreenWidth);
+        hash.Add(ScreenHeight);
+        hash.Add(Background);
+        var high = new HashCode();
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref _items[i];
+            hash.Add(c.Kind);
+            hash.Add(c.P0);
+            hash.Add(c.P1);
+            hash.Add(c.P2);
+            hash.Add(c.P3);
+            hash.Add(c.Uv);
+            hash.Add(c.Color);
+            high.Add(c.Size);
+            high.Add(c.FontSize);
+            high.Add(c.Rotation);
+            high.Add(c.Clip);
+            high.Add(c.Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture));
+            high.Add(c.Texture?.Version ?? 0);
+            high.Add(c.Font is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Font));
+            high.Add(c.Text);
+        }
+        return (uint)hash.ToHashCode() | ((ulong)(uint)high.ToHashCode() << 32);
     }
 
     internal Vector2 ToScreen(Vector2 world) => new(world.X, ScreenHeight - world.Y);

@@ -8,6 +8,7 @@ internal static class Renderer2D
         list.Clear();
         list.ScreenWidth = engine.Screen.Width;
         list.ScreenHeight = engine.Screen.Height;
+        Spatial.SpatialWorld.Record(engine, list.Spatial);
         var context = new DrawContext(list);
         foreach (var canvas in engine.Canvases.InDrawOrder)
         {

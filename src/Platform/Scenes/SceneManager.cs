@@ -101,6 +101,8 @@ public sealed class SceneManager
         _kept.Add(obj);
     }
 
+    internal bool HasOperations => _operations.Count > 0;
+
     internal void Tick()
     {
         if (_operations.Count == 0) return;

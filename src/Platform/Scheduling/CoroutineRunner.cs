@@ -30,6 +30,37 @@ public sealed class CoroutineRunner
             if (co.Owner == owner) co.IsRunning = false;
     }
 
+    /// <summary>Whether a coroutine waits for something other than time (a frame, a condition, a task).</summary>
+    internal bool HasFrameWork
+    {
+        get
+        {
+            foreach (var co in _running)
+                if (co.IsRunning && co.Waiting is not (WaitForSeconds or WaitForSecondsRealtime)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Real seconds until the first timed wait ends; infinity when none waits.</summary>
+    internal double SecondsUntilDue()
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var co in _running)
+        {
+            if (!co.IsRunning) continue;
+            switch (co.Waiting)
+            {
+                case WaitForSeconds w when _clock.TimeScale > 0:
+                    soonest = Math.Min(soonest, Math.Max(0, (w.Until - _clock.Time) / _clock.TimeScale - Scheduler.DueSlack));
+                    break;
+                case WaitForSecondsRealtime w:
+                    soonest = Math.Min(soonest, Math.Max(0, w.Until - _clock.UnscaledTime - Scheduler.DueSlack));
+                    break;
+            }
+        }
+        return soonest;
+    }
+
     internal void Tick()
     {
         if (_running.Count == 0) return;

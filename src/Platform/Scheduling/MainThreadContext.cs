@@ -14,7 +14,17 @@ public sealed class MainThreadContext : SynchronizationContext
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        // Work finished on another thread must not wait for an input event to be seen.
+        Posted?.Invoke();
+    }
+
+    /// <summary>Called after each post, on the posting thread.</summary>
+    internal Action? Posted { get; set; }
+
+    internal bool HasWork => !_queue.IsEmpty;
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -25,7 +35,8 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was posted before this call; work posted while pumping waits for the next frame.</summary>
-    internal void Pump()
+    /// <returns>Whether any work ran.</returns>
+    internal bool Pump()
     {
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
@@ -33,6 +44,7 @@ public sealed class MainThreadContext : SynchronizationContext
             try { item.callback(item.state); }
             catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
         }
+        return count > 0;
     }
 
     internal void Clear() => _queue.Clear();

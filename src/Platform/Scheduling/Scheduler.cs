@@ -42,8 +42,31 @@ public sealed class Scheduler
     /// <summary>Runs the action after this frame's layout and draw.</summary>
     public void EndOfFrame(Action action) => _endOfFrame.Add(action);
 
+    /// <summary>Whether frame waits or end-of-frame work are queued.</summary>
+    internal bool HasFrameWork => _nextFrame.Count > 0 || _endOfFrame.Count > 0;
+
+    /// <summary>Real seconds until the next delayed call is due; infinity when none is pending.</summary>
+    internal double SecondsUntilDue()
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var call in _calls)
+        {
+            if (!call.IsPending) continue;
+            double seconds;
+            if (call.RealTime) seconds = call.DueTime - _clock.UnscaledTime;
+            else if (_clock.TimeScale > 0) seconds = (call.DueTime - _clock.Time) / _clock.TimeScale;
+            else continue;
+            soonest = Math.Min(soonest, Math.Max(0, seconds - DueSlack));
+        }
+        return soonest;
+    }
+
+    /// <summary>Whether the last <see cref="RunDue"/> ran anything.</summary>
+    internal bool RanWork { get; private set; }
+
     internal void RunDue()
     {
+        RanWork = _nextFrame.Count > 0;
         var frameWaits = _nextFrame;
         _nextFrame = new List<Action>();
         foreach (var action in frameWaits) Run(action);
@@ -57,6 +80,7 @@ public sealed class Scheduler
             var now = call.RealTime ? _clock.UnscaledTime : _clock.Time;
             if (now + DueSlack < call.DueTime) continue;
             call.IsDone = true;
+            RanWork = true;
             Run(call.Action);
         }
         _calls.RemoveAll(c => !c.IsPending);

@@ -24,6 +24,13 @@ public sealed class Clock
         set => _timeScale = value < 0 ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
     }
 
+    /// <summary>Time that passed between frames while the host slept: no frame, no step.</summary>
+    internal void Pass(double realSeconds)
+    {
+        UnscaledTime += realSeconds;
+        Time += realSeconds * _timeScale;
+    }
+
     internal void Advance(float realSeconds)
     {
         var dt = Math.Clamp(realSeconds, 0f, MaximumDeltaTime);

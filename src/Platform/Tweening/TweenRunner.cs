@@ -12,6 +12,8 @@ public sealed class TweenRunner
 
     public int Count => _running.Count(t => t.IsActive && t.Parent == null);
 
+    internal bool HasRunning => _running.Count > 0;
+
     public T Add<T>(T tween) where T : Tween
     {
         tween.CreatedFrame = _clock.FrameCount;

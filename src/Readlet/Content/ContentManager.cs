@@ -5,7 +5,8 @@ namespace LUMO.Readlet;
 /// <summary>
 /// The main scene's keeper of the local content: it owns the covers catalogue and knows where the
 /// covers and every book live in the data folder. The store operations (paths, stored catalogues,
-/// the zip ledger) are class-level and live in ContentManager.Store.cs and ContentManager.Ledger.cs.
+/// the zip ledger) are class-level and live in ContentManager.Store.cs and ContentManager.Ledger.cs;
+/// the start-up check and the covers updates live in ContentManager.Covers.cs.
 /// </summary>
 public partial class ContentManager : Component
 {
@@ -17,6 +18,12 @@ public partial class ContentManager : Component
 
     static ContentManager() => StaticState.OnReset(() => instance = null);
 
+    /// <summary>Fetches the covers catalogue and the cover images into the covers folder.</summary>
+    public CoversUpdateController? coversUpdateController;
+    /// <summary>The covers update panel, open during a foreground update.</summary>
+    public PanelUpdateCoversController? panelUpdateCoversController;
+    /// <summary>The shelf.</summary>
+    public PanelShelfController? panelShelfController;
     /// <summary>The covers catalogue last read from the device; the shelf shows it.</summary>
     public Issue? localCoverIssue;
 

@@ -12,8 +12,9 @@ namespace LUMO.Readlet;
 public partial class BasicUpdateController
 {
     private string _extractFolder = "";
+    private Zipper? _zipper;
 
-    private void OnSaveIssueJSONSuccess()
+    private void OnSaveIssueJSONSuccess() => RunStep(() =>
     {
         savingMetaDataFinishedEvent.Invoke();
         // A listener may have cancelled or destroyed the controller.
@@ -23,7 +24,7 @@ public partial class BasicUpdateController
         if (!RemoveOutdatedResourceFiles(ledger) || !PrepareLoadingResources(ledger))
             return;
         LoadNextResource();
-    }
+    }, OnSaveResourceFail);
 
     private bool RemoveOutdatedResourceFiles(List<string> ledger)
     {
@@ -64,7 +65,7 @@ public partial class BasicUpdateController
         return TrySaveLedger(ledger);
     }
 
-    private void LoadNextResource()
+    private void LoadNextResource() => RunStep(() =>
     {
         if (resourceFilesToLoad == null || resourceFilesToLoad.Count == 0)
         {
@@ -77,14 +78,9 @@ public partial class BasicUpdateController
 
         if (!IsWebAddress(file.filePath))
         {
-            var refused = new UpdateErrorInfo
-            {
-                type = UpdateErrorInfo.Type.Unknown,
-                message = $"Die Adresse \"{file.filePath}\" wird nicht geladen: nur http- und https-Adressen sind erlaubt.",
-            };
-            Log.Error(refused.message);
-            isUpdating = false;
-            loadingResourceErrorEvent.Invoke(refused);
+            var refused = $"Die Adresse \"{file.filePath}\" wird nicht geladen: nur http- und https-Adressen sind erlaubt.";
+            Log.Error(refused);
+            FailLoadingResource(refused);
             return;
         }
 
@@ -93,20 +89,24 @@ public partial class BasicUpdateController
             return;
 
         var loader = CreateLoader();
-        loader.progressEvent.AddListener(OnLoadProgress);
-        loader.completeEvent.AddListener(OnResourceLoaded);
-        loader.errorEvent.AddListener(OnResourceLoadError);
+        loader.progressEvent.AddListener(l => RunStep(() => ReportFileProgress(l.Progress), FailLoadingResource));
+        loader.completeEvent.AddListener(l => RunStep(() => OnResourceLoaded(l), OnSaveResourceFail));
+        loader.errorEvent.AddListener(l => RunStep(() => OnResourceLoadError(l), FailLoadingResource));
         loader.fileName = fileName;
         loader.targetFilePath = targetPath;
+        // A body that is not the file (a maintenance page, garbage, a cut transfer) is refused
+        // before it is put in place: a load error, and nothing stored.
+        loader.targetFileCheck = new DownloadedFileCheck(fileName);
         loader.LoadURL(file.filePath, LoaderType.Bytes);
         if (isPaused)
             PauseUpdate();
-    }
+    }, FailLoadingResource);
 
     /// <summary>
     /// Where the download of <paramref name="file"/> goes: the catalogue folder for a plain file, the
-    /// archive folder ("targetFolder") for an archive; folders are created and an old file of the
-    /// name removed. Names and folders that would lead outside the catalogue folder are refused.
+    /// archive folder ("targetFolder") for an archive, there under a temporary name until it is
+    /// extracted; folders are created and an old file of the name removed. Names and folders that
+    /// would lead outside the catalogue folder are refused.
     /// </summary>
     private bool TryPrepareTarget(ResourceFile file, string fileName, out string targetPath)
     {
@@ -148,6 +148,10 @@ public partial class BasicUpdateController
             OnSaveResourceFail(e.Message);
             return false;
         }
+        // An archive waits for its extraction under a temporary name: left by a kill, it is cleared
+        // before the next update, and it never passes for the extracted archive in the presence test.
+        if (CheckIfFileIsZipFile(fileName))
+            targetPath = $"{targetPath}.{Guid.NewGuid():N}.tmp";
         return true;
     }
 
@@ -162,8 +166,8 @@ public partial class BasicUpdateController
             OnSaveResourceFail(message);
             return;
         }
-        isUpdating = false;
-        loadingResourceErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.Unknown, message = message });
+        Log.Error("loader.Error : " + message);
+        FailLoadingResource(message);
     }
 
     private void OnResourceLoaded(Loader loader)
@@ -206,39 +210,40 @@ public partial class BasicUpdateController
     {
         onFinishedZipExtraction = onFinished;
         var zipper = Owner.AddComponent<Zipper>();
+        _zipper = zipper;
         zipper.OnProgress += OnZipProgress;
         zipper.OnComplete += OnZipComplete;
         zipper.OnError += OnZipError;
         zipper.Unzip(zipPath, savePath);
     }
 
-    private void OnZipProgress(float progress)
-    {
-        ReportFileProgress(progress);
-    }
+    private void OnZipProgress(float progress) => RunStep(() => ReportFileProgress(progress), OnSaveResourceFail);
 
-    private void OnZipComplete(Zipper zipper)
+    private void OnZipComplete(Zipper zipper) => RunStep(() =>
     {
         ReportFileProgress(1f);
         progressInfo.fileUnzipped++;
         var zipPath = zipper.zipPath;
         ReleaseZipper(zipper);
         OnFinishZipProcess(true, "", zipPath);
-    }
+    }, OnSaveResourceFail);
 
-    private void OnZipError(Zipper zipper, Exception exception)
+    private void OnZipError(Zipper zipper, Exception exception) => RunStep(() =>
     {
         var zipPath = zipper.zipPath;
         ReleaseZipper(zipper);
         OnFinishZipProcess(false, exception.Message, zipPath);
-    }
+    }, OnSaveResourceFail);
 
     private void ReleaseZipper(Zipper zipper)
     {
+        if (_zipper == zipper)
+            _zipper = null;
         zipper.OnProgress -= OnZipProgress;
         zipper.OnComplete -= OnZipComplete;
         zipper.OnError -= OnZipError;
-        zipper.Remove();
+        if (!zipper.IsDestroyed)
+            zipper.Remove();
     }
 
     private void OnFinishZipProcess(bool success, string errorMessage, string zipFilePath)
@@ -271,7 +276,7 @@ public partial class BasicUpdateController
     private void OnSaveResourceFail(string errorMessage)
     {
         Log.Error("OnSaveResourceFail()");
-        isUpdating = false;
+        EndWithFailure();
         savingResourceErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.Unknown, message = errorMessage });
     }
 

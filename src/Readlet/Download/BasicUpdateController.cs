@@ -133,10 +133,13 @@ public partial class BasicUpdateController : Component
         localIssue = currentLocalIssue;
         isCheckingForUpdate = true;
         isPaused = false;
-        var loader = CreateLoader();
-        loader.completeEvent.AddListener(OnCheckComplete);
-        loader.errorEvent.AddListener(OnCheckError);
-        loader.LoadURL(UpdatePath, LoaderType.Bytes);
+        RunStep(() =>
+        {
+            var loader = CreateLoader();
+            loader.completeEvent.AddListener(l => RunStep(() => OnCheckComplete(l), FailCheck));
+            loader.errorEvent.AddListener(l => RunStep(() => OnCheckError(l), FailCheck));
+            loader.LoadURL(UpdatePath, LoaderType.Bytes);
+        }, FailCheck);
     }
 
     /// <summary>Fetches and stores the server's catalogue, then every missing or changed resource.</summary>
@@ -149,16 +152,20 @@ public partial class BasicUpdateController : Component
         }
         isUpdating = true;
         isPaused = false;
-        var loader = CreateLoader();
-        loader.progressEvent.AddListener(OnLoadProgress);
-        loader.completeEvent.AddListener(OnUpToDateIssueLoaded);
-        loader.errorEvent.AddListener(OnUpToDateIssueError);
+        RunStep(() =>
+        {
+            RemoveStaleTemporaryFiles();
+            var loader = CreateLoader();
+            loader.progressEvent.AddListener(l => RunStep(() => ReportFileProgress(l.Progress), FailLoadingMetaData));
+            loader.completeEvent.AddListener(l => RunStep(() => OnUpToDateIssueLoaded(l), FailSavingMetaData));
+            loader.errorEvent.AddListener(l => RunStep(() => OnUpToDateIssueError(l), FailLoadingMetaData));
 
-        progressInfo.progressCurrentFile = 0f;
-        // The catalogue is the one file of this first step.
-        progressInfo.ResetCounts(filesToLoad: 1);
+            progressInfo.progressCurrentFile = 0f;
+            // The catalogue is the one file of this first step.
+            progressInfo.ResetCounts(filesToLoad: 1);
 
-        loader.LoadURL(UpdatePath, LoaderType.Bytes);
+            loader.LoadURL(UpdatePath, LoaderType.Bytes);
+        }, FailLoadingMetaData);
     }
 
     /// <summary>Stops the events and the time-out of the running download; the transfer itself goes on.</summary>
@@ -195,26 +202,25 @@ public partial class BasicUpdateController : Component
     {
         var text = loader.data?.text;
         ForgetAndRemove(loader);
-        isCheckingForUpdate = false;
-        var serverIssue = ContentJSONParser.ParseJSONStringToIssue(text);
-        if (serverIssue == null || localIssue == null)
-            return;
-        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
-        if (localIssue.FilesUpToDate(serverIssue, ledger))
-            return;
-        var missing = localIssue.GetMissingOrUpdatedResources(serverIssue, contentDataSavePath, ledger);
-        var info = new AvailableUpdateInfo();
-        foreach (var resource in missing)
+        // Text the parser cannot read is no catalogue: the check ends quietly.
+        var serverIssue = ContentManager.ParseStoredCatalogue(text);
+        AvailableUpdateInfo? info = null;
+        if (serverIssue != null && localIssue != null)
         {
-            info.filesToLoad += resource.filesList.Count;
-            info.downloadSizeInKB += resource.downloadSizeKB;
+            var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
+            if (!localIssue.FilesUpToDate(serverIssue, ledger))
+            {
+                info = new AvailableUpdateInfo();
+                foreach (var resource in localIssue.GetMissingOrUpdatedResources(serverIssue, contentDataSavePath, ledger))
+                {
+                    info.filesToLoad += resource.filesList.Count;
+                    info.downloadSizeInKB += resource.downloadSizeKB;
+                }
+            }
         }
-        updateAvailableEvent.Invoke(info);
-    }
-
-    private void OnLoadProgress(Loader loader)
-    {
-        ReportFileProgress(loader.Progress);
+        isCheckingForUpdate = false;
+        if (info != null)
+            updateAvailableEvent.Invoke(info);
     }
 
     private void OnUpToDateIssueError(Loader loader)
@@ -222,10 +228,9 @@ public partial class BasicUpdateController : Component
         Log.Error("ErrorHandlerLoadUpToDateIssue");
         Log.Error("loader.Error : " + loader.Error);
         Log.Error("loader.data.downloadHandler : " + loader.data?.downloadHandler);
-        var info = new UpdateErrorInfo { type = UpdateErrorInfo.Type.Unknown, message = loader.Error };
+        var message = loader.Error;
         ForgetAndRemove(loader);
-        isUpdating = false;
-        loadingMetaDataErrorEvent.Invoke(info);
+        FailLoadingMetaData(message);
     }
 
     private void OnUpToDateIssueLoaded(Loader loader)
@@ -234,21 +239,25 @@ public partial class BasicUpdateController : Component
         var text = loader.data?.text;
         var bytes = loader.data?.bytes;
         ForgetAndRemove(loader);
-        upToDateIssue = ContentJSONParser.ParseJSONStringToIssue(text);
+        upToDateIssue = ContentManager.ParseStoredCatalogue(text);
         if (upToDateIssue == null || bytes == null)
         {
             isUpdating = false;
             loadedMetaDataInvalidEvent.Invoke();
             return;
         }
-        SaveFile(ContentManager.IssueJSONFileName, bytes, OnSaveIssueJSONSuccess, OnSaveIssueJSONFail);
-    }
-
-    private void OnSaveIssueJSONFail(string errorMessage)
-    {
-        Log.Error("OnSaveIssueJSONFail()");
-        isUpdating = false;
-        savingMetaDataErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.DiskFull, message = "" });
+        try
+        {
+            RemoveFilesNotVouchedFor(upToDateIssue);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Stored now, the new catalogue would vouch for a file it does not describe.
+            Log.Error("exception : " + e);
+            FailSavingMetaData(e.Message);
+            return;
+        }
+        SaveFile(ContentManager.IssueJSONFileName, bytes, OnSaveIssueJSONSuccess, FailSavingMetaData);
     }
 
     /// <summary>

@@ -16,7 +16,9 @@ public static class ErrorMessageBuilder
     [
         (["404 not found", "UnknownHostException"], "ERRORMESSAGE_LOADING_UNKNOWN_HOST"),
         (["FileNotFoundException"], "ERRORMESSAGE_LOADING_FILE_NOT_FOUND"),
-        (["Internet connection appears to be offline", "Network is unreachable"], "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"),
+        // On the desktop a content server that refuses the connection or cannot be routed to is, for
+        // the reader, no connection at all.
+        (["Internet connection appears to be offline", "Network is unreachable", "Connection refused", "No route to host"], "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"),
         (["The network connection was lost"], "ERRORMESSAGE_LOADING_NETWORK_CONNECTION_LOST"),
         (["The request timed out"], "ERRORMESSAGE_LOADING_NETWORK_TIMEOUT"),
         (["Loader timed out"], "ERRORMESSAGE_LOADING_TIMEOUT"),

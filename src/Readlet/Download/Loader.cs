@@ -62,6 +62,9 @@ public class Loader : Component
     /// </summary>
     public string? targetFilePath;
 
+    /// <summary>Decides, before a body for <see cref="targetFilePath"/> is put in place, whether it is the file; a refused body is a failed request. Set before <see cref="LoadURL"/>.</summary>
+    public IBodyCheck? targetFileCheck;
+
     /// <summary>The handler that turns a <see cref="LoaderType.StreamingAudio"/> body into a clip; set by the audio playback before <see cref="LoadURL"/>.</summary>
     public DownloadHandler? streamingAudioHandler;
 
@@ -158,12 +161,11 @@ public class Loader : Component
 
         if (loaderType == LoaderType.StreamingAudio)
         {
-            if (streamingAudioHandler != null)
-                request.downloadHandler = streamingAudioHandler;
+            request.downloadHandler = streamingAudioHandler ??= new StreamingAudioClipHandler();
         }
         else if (targetFilePath != null)
         {
-            request.downloadHandler = new DownloadHandlerFile(targetFilePath);
+            request.downloadHandler = new DownloadHandlerFile(targetFilePath, targetFileCheck);
         }
 
         ReleaseRequest();

@@ -5,10 +5,12 @@ using Platform.Storage;
 namespace LUMO.Readlet;
 
 /// <summary>
-/// Extracts one ZIP archive into a folder, one entry per frame on the main thread, so the app stays
-/// responsive while a large book package unpacks. The archive is opened afresh for every entry and
-/// closed again, so nothing holds the file between frames. Every entry is written under a temporary
-/// name and renamed into place; entries whose names would land outside the folder are refused.
+/// Extracts one ZIP archive into a folder, at most one entry per frame, so the app stays responsive
+/// while a large book package unpacks. The archive is opened once per extraction and closed when it
+/// ends. Small entries are written in their frame on the main thread; a large one inflates on a
+/// worker thread and completes in the first frame after it is written, so no frame waits for it.
+/// Every entry is written under a temporary name and renamed into place; entries whose names would
+/// land outside the folder are refused.
 /// </summary>
 public class Zipper : Component
 {
@@ -21,7 +23,7 @@ public class Zipper : Component
     /// <summary>Raised when the archive cannot be opened or an entry cannot be extracted.</summary>
     public delegate void ErrorHandler(Zipper zipper, Exception exception);
 
-    /// <summary>Bytes copied per read from an entry into its file.</summary>
+    /// <summary>Bytes copied per read from a small entry into its file on the main thread.</summary>
     public const int CopyBufferSize = 4096;
 
     public string zipPath = "";
@@ -42,7 +44,14 @@ public class Zipper : Component
     /// <summary>Names of the entries extracted so far, in order.</summary>
     public List<string> fileList = new();
 
+    /// <summary>Entries larger than this (bytes, unpacked) inflate on a worker thread.</summary>
+    public const long WorkerEntrySize = 512 * 1024;
+
     private readonly byte[] _buffer = new byte[CopyBufferSize];
+    private ZipArchive? _archive;
+    private Task? _job;
+    private CancellationTokenSource? _jobStop;
+    private Exception? _jobFailure;
 
     protected override void Update()
     {
@@ -50,13 +59,72 @@ public class Zipper : Component
         {
             return;
         }
+        // Frames keep coming while entries are left, also when the window would sleep.
+        Engine.RequestFrame();
+        if (_job != null)
+        {
+            if (!_job.IsCompleted)
+            {
+                return;
+            }
+            var failure = _jobFailure;
+            _job = null;
+            _jobFailure = null;
+            if (failure != null)
+            {
+                OnError?.Invoke(this, Describe(failure));
+            }
+            FinishEntry();
+            return;
+        }
         if (fileIndex > fileAmount)
         {
             unzipping = false;
+            CloseArchive();
             OnComplete?.Invoke(this);
             return;
         }
         ExtractZipFile(zipPath, outPath, fileIndex);
+        if (_job == null)
+        {
+            FinishEntry();
+        }
+    }
+
+    protected override void OnDestroy() => CloseArchive();
+
+    /// <summary>Starts extracting <paramref name="zipPath"/> into the folder <paramref name="outPath"/>, beginning with the next frame.</summary>
+    public void Unzip(string zipPath, string outPath)
+    {
+        CloseArchive();
+        this.zipPath = zipPath;
+        this.outPath = outPath;
+        try
+        {
+            _archive = ZipFile.OpenRead(zipPath);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            unzipping = false;
+            OnError?.Invoke(this, Describe(e));
+            return;
+        }
+        fileIndex = 1;
+        fileAmount = _archive.Entries.Count;
+        unzipping = true;
+    }
+
+    /// <summary>Forgets the extracted names and removes the zipper at once.</summary>
+    public void Remove()
+    {
+        fileList.Clear();
+        unzipping = false;
+        CloseArchive();
+        SceneObject.DestroyImmediate(this);
+    }
+
+    private void FinishEntry()
+    {
         // An error listener that removed the zipper ends the extraction here.
         if (IsDestroyed || !unzipping)
         {
@@ -66,42 +134,11 @@ public class Zipper : Component
         fileIndex++;
     }
 
-    /// <summary>Starts extracting <paramref name="zipPath"/> into the folder <paramref name="outPath"/>, beginning with the next frame.</summary>
-    public void Unzip(string zipPath, string outPath)
-    {
-        this.zipPath = zipPath;
-        this.outPath = outPath;
-        int entries;
-        try
-        {
-            using var archive = ZipFile.OpenRead(zipPath);
-            entries = archive.Entries.Count;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            unzipping = false;
-            OnError?.Invoke(this, Describe(e));
-            return;
-        }
-        fileIndex = 1;
-        fileAmount = entries;
-        unzipping = true;
-    }
-
-    /// <summary>Forgets the extracted names and removes the zipper at once.</summary>
-    public void Remove()
-    {
-        fileList.Clear();
-        unzipping = false;
-        SceneObject.DestroyImmediate(this);
-    }
-
     private void ExtractZipFile(string zipPath, string outPath, int index)
     {
         try
         {
-            using var archive = ZipFile.OpenRead(zipPath);
-            var entry = archive.Entries[index - 1];
+            var entry = _archive!.Entries[index - 1];
             if (IsDirectory(entry))
             {
                 return;
@@ -116,7 +153,28 @@ public class Zipper : Component
             {
                 Directory.CreateDirectory(folder);
             }
-            WriteEntry(entry, targetPath);
+            if (entry.Length <= WorkerEntrySize)
+            {
+                WriteEntry(entry, targetPath, _buffer, CancellationToken.None);
+                return;
+            }
+            // The archive is touched by the worker alone until it is done.
+            var stop = _jobStop = new CancellationTokenSource();
+            _job = Task.Run(() =>
+            {
+                try
+                {
+                    WriteEntry(entry, targetPath, new byte[64 * 1024], stop.Token);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    _jobFailure = e;
+                }
+                finally
+                {
+                    Engine.RequestFrame();
+                }
+            });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -124,11 +182,31 @@ public class Zipper : Component
         }
     }
 
+    /// <summary>Closes the archive, once a worker still inflating from it has stopped.</summary>
+    private void CloseArchive()
+    {
+        var archive = _archive;
+        _archive = null;
+        var job = _job;
+        _job = null;
+        _jobFailure = null;
+        if (job is { IsCompleted: false })
+        {
+            _jobStop?.Cancel();
+            job.ContinueWith(_ => archive?.Dispose(), TaskScheduler.Default);
+        }
+        else
+        {
+            archive?.Dispose();
+        }
+        _jobStop = null;
+    }
+
     // The entry goes to a temporary name beside its target and is renamed into place, so an
     // interrupted extraction never leaves a truncated file under an entry's name. Unlike catalogue
     // files, entries are not forced to the disk one by one: that would cost a disk flush per frame,
     // and an archive that was not recorded as extracted is fetched and extracted again anyway.
-    private void WriteEntry(ZipArchiveEntry entry, string targetPath)
+    private static void WriteEntry(ZipArchiveEntry entry, string targetPath, byte[] buffer, CancellationToken stop)
     {
         var temporaryPath = $"{targetPath}.{Guid.NewGuid():N}.tmp";
         try
@@ -144,9 +222,10 @@ public class Zipper : Component
             }))
             {
                 int read;
-                while ((read = input.Read(_buffer, 0, _buffer.Length)) > 0)
+                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
                 {
-                    output.Write(_buffer, 0, read);
+                    stop.ThrowIfCancellationRequested();
+                    output.Write(buffer, 0, read);
                 }
             }
             File.Move(temporaryPath, targetPath, overwrite: true);

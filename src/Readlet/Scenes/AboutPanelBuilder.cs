@@ -24,6 +24,16 @@ public static class AboutPanelBuilder
         stack.FitLabels = true;
         stack.FitContent = true;
 
+        if (UiFactory.LogoSprite() is { } logo)
+        {
+            var logoObj = UiFactory.Create("Logo", content);
+            UiFactory.TopBand(logoObj, 120, left: Theme.SideMargin + 16, right: Theme.SideMargin + 16);
+            var logoImage = UiFactory.AddImage(logoObj, Theme.Brand);
+            logoImage.Sprite = logo;
+            logoImage.PreserveAspect = true;
+            logoImage.RaycastTarget = false;
+        }
+
         var name = TextBlock("AppName", content, theme.Bold, Theme.HeadlineSize, Theme.Brand);
         name.Text = Theme.ProductName;
 
@@ -40,7 +50,8 @@ public static class AboutPanelBuilder
 
         var text = TextBlock("AboutText", content, theme.Regular, Theme.BodySize, Theme.Text);
         text.LineSpacing = 1.15f;
-        text.Owner.AddComponent<LanguageTextIDSetter>().id = "aboutText";
+        if (Theme.AboutText is { } publisherText) text.Text = publisherText;
+        else text.Owner.AddComponent<LanguageTextIDSetter>().id = "aboutText";
 
         var publisher = TextBlock("Publisher", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
         publisher.Text = "© " + Theme.PublisherName;

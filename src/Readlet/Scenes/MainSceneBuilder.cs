@@ -4,13 +4,13 @@ using Platform;
 namespace LUMO.Readlet;
 
 /// <summary>
-/// Builds the main scene "2_Main": the settings, the text table loader, and one canvas holding
-/// the shelf area, the app information panel, the header, the dialog and the object pool, in
-/// drawing order.
+/// Builds the main scene "2_Main": the settings, the text table loader, the content manager with
+/// the covers update, and one canvas holding the shelf, the book view, the book details, the app
+/// information, the covers update panel, the header, the dialog and the object pool, in drawing order.
 /// </summary>
 public static class MainSceneBuilder
 {
-    public const string SceneName = "2_Main";
+    public const string SceneName = Singleton.MainSceneName;
 
     public static void Build(Scene scene, Theme theme, AppOptions options)
     {
@@ -28,20 +28,17 @@ public static class MainSceneBuilder
         appDefaults.AddComponent<global::AppSettings>();
         scene.Add(appDefaults);
 
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        var scaler = canvasObj.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new System.Numerics.Vector2(768, 1366);
-        // The shelf's rows are laid out for the reference width.
-        scaler.MatchWidthOrHeight = 0f;
+        var canvasObj = CreateCanvas();
 
         var background = UiFactory.Create("Background", canvasObj);
         UiFactory.Stretch(background);
         UiFactory.AddImage(background, Theme.Background).RaycastTarget = false;
 
         var shelf = ShelfAreaBuilder.Build(canvasObj, theme);
+        var contentView = BookViewBuilder.Build(canvasObj, theme);
+        var bookAbout = SidePanelsBuilder.BuildBookAbout(canvasObj, theme);
         var about = AboutPanelBuilder.Build(canvasObj, theme);
+        var updateCovers = SidePanelsBuilder.BuildUpdateCovers(canvasObj, theme);
         var header = HeaderBuilder.Build(canvasObj, theme);
         DialogBuilder.Build(canvasObj, theme);
 
@@ -49,13 +46,54 @@ public static class MainSceneBuilder
         UiFactory.Stretch(pool);
         pool.AddComponent<ObjectPool>();
 
-        var frame = canvasObj.AddComponent<MainFrameController>();
-        frame.panelAboutController = about;
-        frame.headerButtonBackGO = header.Back.Owner;
-        frame.shelfGO = shelf.Root;
-        header.Back.OnClick.AddListener(frame.OnButtonBack);
-        header.Info.OnClick.AddListener(frame.OnButtonAboutApp);
+        shelf.contentViewController = contentView;
+        contentView.panelShelfController = shelf;
+
+        var contentObj = new SceneObject("ContentManager");
+        var covers = contentObj.AddComponent<CoversUpdateController>();
+        var manager = contentObj.AddComponent<ContentManager>();
+        manager.panelUpdateCoversController = updateCovers;
+        manager.panelShelfController = shelf;
+        // Without a content server there is nothing to check; the shelf stays as stored.
+        if (!string.IsNullOrEmpty(options.ServerUrl))
+        {
+            covers.SetServerAddress(options.ServerUrl);
+            manager.coversUpdateController = covers;
+        }
+
+        var main = canvasObj.AddComponent<SceneMainUiController>();
+        main.panelAboutController = about;
+        main.panelBookAboutController = bookAbout;
+        main.contentViewController = contentView;
+        main.headerButtonBackGO = header.Back.Owner;
+        main.coversUpdateController = covers;
+        main.panelShelfController = shelf;
+        header.Back.OnClick.AddListener(main.OnButtonBack);
+        header.Info.OnClick.AddListener(main.OnButtonAboutApp);
+        canvasObj.AddComponent<BackButtonCatcher>().onBackButtonClickEvent.AddListener(main.OnButtonBack);
+
+        if (!string.IsNullOrEmpty(options.OpenIssueId))
+        {
+            var launcher = canvasObj.AddComponent<BookLauncher>();
+            launcher.issueId = options.OpenIssueId;
+            launcher.panelShelfController = shelf;
+            launcher.panelUpdateCovers = updateCovers;
+            launcher.contentViewController = contentView;
+        }
 
         scene.Add(canvasObj);
+        scene.Add(contentObj);
+    }
+
+    /// <summary>A canvas laid out for the reference screen that grows with the window: a narrow window keeps the full reference width, a wide one shows more of the shelf.</summary>
+    public static SceneObject CreateCanvas()
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.Mode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new System.Numerics.Vector2(768, 1366);
+        canvasObj.AddComponent<CanvasFitToWindow>();
+        return canvasObj;
     }
 }

@@ -1,21 +1,23 @@
+using System.Numerics;
+using LUMO.UI;
 using Platform;
 
 namespace LUMO.Readlet;
 
-/// <summary>The shelf's area under the header: the status line and the scrolling area the covers go into.</summary>
+/// <summary>The shelf under the header: the status line, the scrolling grid of covers and the new-books hint.</summary>
 public static class ShelfAreaBuilder
 {
-    public sealed record Parts(SceneObject Root, Label Status, ScrollView Scroll);
+    public const float HintHeight = 96f;
 
-    public static Parts Build(SceneObject parent, Theme theme)
+    public static PanelShelfController Build(SceneObject parent, Theme theme)
     {
         var shelf = UiFactory.Create("Shelf", parent);
         UiFactory.Stretch(shelf, top: Theme.HeaderHeight);
+        var group = shelf.AddComponent<FadeGroup>();
 
         var status = UiFactory.Create("StatusLabel", shelf);
         UiFactory.TopBand(status, Theme.StatusHeight, left: Theme.SideMargin, right: Theme.SideMargin);
         var label = UiFactory.AddLabel(status, "", theme.Regular, Theme.SmallSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
-        status.AddComponent<LanguageTextIDSetter>().id = "addIssue";
 
         var scrollObj = UiFactory.Create("ShelfScroll", shelf);
         UiFactory.Stretch(scrollObj, top: Theme.StatusHeight);
@@ -24,11 +26,50 @@ public static class ShelfAreaBuilder
         scrollObj.AddComponent<RectMask>();
         var content = UiFactory.Create("Content", scrollObj);
         UiFactory.TopBand(content, 0);
-        var scroll = scrollObj.AddComponent<ScrollView>();
+        var grid = content.AddComponent<ShelfGrid>();
+        grid.cellSize = CoverTemplateBuilder.CellSize;
+        grid.sideMargin = Theme.SideMargin;
+        var scroll = scrollObj.AddComponent<ScrollRectExtended>();
         scroll.Content = content.Transform;
         scroll.Horizontal = false;
         scroll.Vertical = true;
 
-        return new Parts(shelf, label, scroll);
+        var hint = BuildHint(shelf, theme);
+
+        var panel = shelf.AddComponent<PanelShelfController>();
+        panel.fadeGroup = group;
+        panel.isOpen = true;
+        panel.coverSelectorTemplate = CoverTemplateBuilder.Create(theme);
+        panel.scrollView = scroll;
+        panel.scrollViewContentHolder = content;
+        panel.labelStatus = label;
+        panel.hintNewBooksController = hint;
+        return panel;
+    }
+
+    private static HintNewBooksController BuildHint(SceneObject shelf, Theme theme)
+    {
+        var hintObj = UiFactory.Create("HintNewBooks", shelf);
+        var t = hintObj.Transform;
+        t.AnchorMin = new Vector2(0, 0);
+        t.AnchorMax = new Vector2(1, 0);
+        t.Pivot = new Vector2(0.5f, 0);
+        t.SizeDelta = new Vector2(0, HintHeight);
+        t.AnchoredPosition = new Vector2(0, -HintHeight);
+        UiFactory.AddImage(hintObj, Theme.Accent).RaycastTarget = false;
+
+        var text = UiFactory.Create("Text", hintObj);
+        UiFactory.Stretch(text, left: Theme.SideMargin, right: Theme.SideMargin + 64);
+        var label = UiFactory.AddLabel(text, "Neue Bücher sind da! Sie stehen jetzt im Regal.", theme.Bold, Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        label.WordWrap = true;
+
+        var arrow = UiFactory.Create("Arrow", hintObj);
+        UiFactory.At(arrow, new Vector2(1, 0.5f), new Vector2(56, 56), new Vector2(-Theme.SideMargin, 0));
+        IconButtons.Icon(arrow, IconButtons.ArrowUp, 56, Theme.Text);
+
+        var hint = hintObj.AddComponent<HintNewBooksController>();
+        hint.shownPosition = 0;
+        hint.hiddenPosition = -(int)HintHeight;
+        return hint;
     }
 }

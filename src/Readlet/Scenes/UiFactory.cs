@@ -80,6 +80,15 @@ public static class UiFactory
         return obj;
     }
 
+    /// <summary>The publisher's logo as a picture, or none when the product has no logo.</summary>
+    public static Sprite? LogoSprite()
+    {
+        var texture = LUMO.Utils.TextureUtil.GetTexture2DFromBytes(Theme.Logo);
+        if (texture == null) return null;
+        texture.name = "Logo";
+        return Sprite.Create(texture);
+    }
+
     /// <summary>A picture from the app's resources, or none when it is missing or broken.</summary>
     public static Sprite? LoadSprite(string resourceName)
     {

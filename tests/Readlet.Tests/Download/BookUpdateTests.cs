@@ -66,7 +66,7 @@ public sealed class BookUpdateTests
         await using var f = await UpdateFixture.StartAsync();
         await f.UpdateBookAsync();
 
-        f.WriteLibraryFile("1001/track01.mp3", "neu aufgenommen");
+        f.WriteLibraryFile("1001/track01.mp3", UpdateFixture.Mp3("neu aufgenommen"));
         f.WriteLibraryFile("1001/media/one.mp3", "eins, neu");
         f.DeleteLibraryFile("1001/pagePreview_1.jpg");
         f.Server.Rebuild();
@@ -76,7 +76,7 @@ public sealed class BookUpdateTests
 
         Assert.Equal("updateFinished", events.Last);
         Assert.Equal(["/index.php", "/files/1001/track01.mp3", "/files/1001/media.zip"], f.RequestedPaths());
-        Assert.Equal("neu aufgenommen", File.ReadAllText(f.BookFolder + "track01.mp3"));
+        Assert.Equal(UpdateFixture.Mp3("neu aufgenommen"), File.ReadAllBytes(f.BookFolder + "track01.mp3"));
         Assert.Equal("eins, neu", File.ReadAllText(f.BookFolder + "media/audio/one.mp3"));
         Assert.False(File.Exists(f.BookFolder + "pagePreview_1.jpg"));
         // The re-fetched archive is recorded once, after the unchanged one.
@@ -113,8 +113,9 @@ public sealed class BookUpdateTests
         Assert.True(await f.StepUntilAsync(() => !quiet.IsRunning));
         Assert.Empty(quietEvents.Names);
 
-        var bigger = new string('x', 5000);
-        f.WriteLibraryFile("1001/track01.mp3", bigger);
+        // 5,000 bytes with the MP3 header: 5 KB.
+        var bigger = new string('x', 4996);
+        f.WriteLibraryFile("1001/track01.mp3", UpdateFixture.Mp3(bigger));
         f.Server.Rebuild();
         var before = f.FilesOnDevice();
         var check = f.CreateBookController();

@@ -26,7 +26,7 @@ public sealed class LoaderTests
         Assert.True(await f.StepUntilAsync(() => catalogue.Done && file.Done));
 
         Assert.Equal("complete", catalogue.Outcome);
-        Assert.Equal(3000, file.Loader.data!.bytes!.Length);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(f.LibraryPath, "books", "1001", "track01.mp3")), file.Loader.data!.bytes);
         var requests = f.Server.Requests.OrderBy(r => r.PathAndQuery.Length).ToList();
         Assert.Matches(@"^/files/1001/track01\.mp3\?random=[0-9.E-]+$", requests[0].PathAndQuery);
         Assert.Matches(@"^/index\.php\?id=60&issue=1001&random=[0-9.E-]+$", requests[1].PathAndQuery);

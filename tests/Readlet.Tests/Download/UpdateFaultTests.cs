@@ -10,22 +10,36 @@ public sealed class UpdateFaultTests
     /// <summary>A fault the server plays for one target during a first update of book 1001, and what the device must show.</summary>
     public sealed record Fault(string Target, FaultKind Kind, string Event, string MessageFragment, string[] StoredBefore);
 
+    private static readonly string[] BeforeTrack = ["ContentData.xml", "pagePreview_1.jpg"];
+    private static readonly string[] BeforeMedia = ["ContentData.xml", "pagePreview_1.jpg", "track01.mp3"];
+
     // Plain files come in name order (ContentData.xml, pagePreview_1.jpg, track01.mp3), then media.zip, extra.zip.
+    // InvalidCatalogue answers 200 with a maintenance page, CorruptBody 200 with garbage of the file's length.
     public static TheoryData<Fault> Faults => new()
     {
         new Fault("issue=1001", FaultKind.NotFound, "loadingMetaDataError", "404 not found", []),
         new Fault("issue=1001", FaultKind.ServerError, "loadingMetaDataError", "500", []),
+        new Fault("issue=1001", FaultKind.Stall, "loadingMetaDataError", "Loader timed out", []),
+        new Fault("issue=1001", FaultKind.DropMidBody, "loadingMetaDataError", "The network connection was lost", []),
         new Fault("issue=1001", FaultKind.InvalidCatalogue, "loadedMetaDataInvalid", "", []),
-        new Fault("track01.mp3", FaultKind.NotFound, "loadingResourceError", "404 not found", ["ContentData.xml", "pagePreview_1.jpg"]),
-        new Fault("track01.mp3", FaultKind.ServerError, "loadingResourceError", "500", ["ContentData.xml", "pagePreview_1.jpg"]),
-        new Fault("track01.mp3", FaultKind.DropMidBody, "loadingResourceError", "The network connection was lost", ["ContentData.xml", "pagePreview_1.jpg"]),
-        new Fault("track01.mp3", FaultKind.Stall, "loadingResourceError", "Loader timed out", ["ContentData.xml", "pagePreview_1.jpg"]),
-        new Fault("media.zip", FaultKind.CorruptBody, "savingResourceError", "", ["ContentData.xml", "pagePreview_1.jpg", "track01.mp3"]),
+        new Fault("issue=1001", FaultKind.CorruptBody, "loadedMetaDataInvalid", "", []),
+        new Fault("track01.mp3", FaultKind.NotFound, "loadingResourceError", "404 not found", BeforeTrack),
+        new Fault("track01.mp3", FaultKind.ServerError, "loadingResourceError", "500", BeforeTrack),
+        new Fault("track01.mp3", FaultKind.DropMidBody, "loadingResourceError", "The network connection was lost", BeforeTrack),
+        new Fault("track01.mp3", FaultKind.Stall, "loadingResourceError", "Loader timed out", BeforeTrack),
+        new Fault("track01.mp3", FaultKind.InvalidCatalogue, "loadingResourceError", "keine MP3-Datei", BeforeTrack),
+        new Fault("track01.mp3", FaultKind.CorruptBody, "loadingResourceError", "keine MP3-Datei", BeforeTrack),
+        new Fault("ContentData.xml", FaultKind.InvalidCatalogue, "loadingResourceError", "keine wohlgeformte XML-Datei", []),
+        new Fault("ContentData.xml", FaultKind.CorruptBody, "loadingResourceError", "keine wohlgeformte XML-Datei", []),
+        new Fault("pagePreview_1.jpg", FaultKind.InvalidCatalogue, "loadingResourceError", "keine JPEG-Datei", ["ContentData.xml"]),
+        new Fault("pagePreview_1.jpg", FaultKind.CorruptBody, "loadingResourceError", "keine JPEG-Datei", ["ContentData.xml"]),
+        new Fault("media.zip", FaultKind.InvalidCatalogue, "loadingResourceError", "keine ZIP-Datei", BeforeMedia),
+        new Fault("media.zip", FaultKind.CorruptBody, "loadingResourceError", "keine ZIP-Datei", BeforeMedia),
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public async Task A_fault_ends_the_update_with_its_event_and_keeps_what_was_stored_before(Fault fault)
+    public async Task A_fault_ends_the_update_with_its_event_and_a_retry_without_it_ends_identical_to_the_server(Fault fault)
     {
         await using var f = await UpdateFixture.StartAsync();
         f.Server.Faults.Set(fault.Target, fault.Kind);
@@ -51,9 +65,15 @@ public sealed class UpdateFaultTests
         var expected = fault.StoredBefore.Select(n => "1001/" + n).ToList();
         if (fault.Target != "issue=1001")
             expected.AddRange(["1001/json.txt", "1001/succeededZipFiles.txt"]);
-        // No partial file, no broken archive, nothing recorded for the file in work.
+        // No partial file, no body that is not the file, nothing recorded for the file in work.
         Assert.Equal(expected.Order(StringComparer.Ordinal), f.FilesOnDevice());
         Assert.DoesNotContain("media.zip", ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder));
+        controller.Owner.DestroyImmediate();
+
+        f.Server.Faults.Clear(fault.Target);
+        var retry = await f.UpdateBookAsync(ContentManager.GetLocalContentIssue(UpdateFixture.BookId.ToString()));
+        Assert.Equal("updateFinished", retry.Last);
+        await f.AssertBookMatchesLibraryAsync();
     }
 
     [Fact]

@@ -135,6 +135,39 @@ internal sealed class UpdateFixture : IAsyncDisposable
         return events;
     }
 
+    /// <summary>
+    /// Asserts that book 1001 on the device is exactly what the server serves: its catalogue byte for
+    /// byte, every plain file and every extracted entry identical to the library's file, nothing else
+    /// but the ledger listing both archives, and the stored catalogue complete.
+    /// </summary>
+    public async Task AssertBookMatchesLibraryAsync()
+    {
+        // Loose files are stored by name (the cover belongs to the shelf), "media" is extracted into
+        // media/audio, "extra" into the book folder.
+        var book = Path.Combine(LibraryPath, "books", "1001");
+        var sources = new Dictionary<string, string>();
+        foreach (var file in Directory.EnumerateFiles(book, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(book, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (relative == "cover.jpg")
+                continue;
+            var stored = relative.StartsWith("media/", StringComparison.Ordinal) ? "media/audio/" + relative["media/".Length..]
+                : relative.StartsWith("extra/", StringComparison.Ordinal) ? relative["extra/".Length..]
+                : relative;
+            sources[stored] = "1001/" + relative;
+        }
+        Assert.Equal(
+            sources.Keys.Append("json.txt").Append("succeededZipFiles.txt").Select(n => "1001/" + n).Order(StringComparer.Ordinal),
+            FilesOnDevice());
+        foreach (var (stored, source) in sources)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(LibraryPath, "books", source)), File.ReadAllBytes(BookFolder + stored));
+        using (var http = new HttpClient())
+            Assert.Equal(await http.GetByteArrayAsync(Server.CatalogueUrl(BookId, development: true)), File.ReadAllBytes(BookFolder + "json.txt"));
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(BookFolder);
+        Assert.Equal(["extra.zip", "media.zip"], ledger.Order(StringComparer.Ordinal));
+        Assert.True(LocalBook().FilesComplete(ledger));
+    }
+
     public Issue LocalBook() => ContentManager.GetLocalContentIssue(BookId.ToString()) ?? throw new InvalidOperationException("no stored catalogue");
 
     /// <summary>Files below the data folder, relative, "/" separated, sorted.</summary>
@@ -147,6 +180,15 @@ internal sealed class UpdateFixture : IAsyncDisposable
     /// <summary>The file paths of the answered requests (without the query).</summary>
     public List<string> RequestedPaths() =>
         Server.Requests.Select(r => r.PathAndQuery.Split('?')[0]).ToList();
+
+    /// <summary>
+    /// A body the app takes for an MP3 file: an MPEG audio frame header followed by
+    /// <paramref name="text"/>. The update never decodes what it stores, so the rest may be anything.
+    /// </summary>
+    public static byte[] Mp3(string text) => [0xFF, 0xFB, 0x90, 0x64, .. Encoding.UTF8.GetBytes(text)];
+
+    /// <summary>A body the app takes for a JPEG picture: the JPEG start marker followed by <paramref name="text"/>.</summary>
+    public static byte[] Jpeg(string text) => [0xFF, 0xD8, 0xFF, 0xE0, .. Encoding.UTF8.GetBytes(text)];
 
     public static byte[] Zip(params (string Name, string Text)[] entries)
     {
@@ -200,14 +242,16 @@ internal sealed class UpdateFixture : IAsyncDisposable
               ]
             }
             """);
-        Write("1001/cover.jpg", "cover");
+        void WriteBytes(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(books, relative), bytes);
         Write("1001/ContentData.xml", "<Inhalt/>");
-        Write("1001/track01.mp3", new string('a', 3000));
-        Write("1001/pagePreview_1.jpg", new string('b', 2000));
+        WriteBytes("1001/cover.jpg", Jpeg("cover"));
+        WriteBytes("1001/track01.mp3", Mp3(new string('a', 3000)));
+        WriteBytes("1001/pagePreview_1.jpg", Jpeg(new string('b', 2000)));
         Write("1001/media/one.mp3", "eins");
         Write("1001/media/sub/two.mp3", "zwei");
         Write("1001/extra/note.txt", "Notiz");
-        Write("2001/cover.jpg", "cover");
+        Directory.CreateDirectory(Path.Combine(books, "2001"));
+        WriteBytes("2001/cover.jpg", Jpeg("cover"));
     }
 }
 

@@ -148,6 +148,46 @@ public sealed class ZipperTests : IDisposable
         Assert.Equal([OutPath + "a.mp3"], Directory.GetFiles(OutPath));
     }
 
+    [Fact]
+    public void A_large_entry_inflates_while_frames_go_on_and_completes_in_a_later_frame()
+    {
+        // Tens of megabytes that compress well: inflating them takes many frames' worth of time.
+        var large = new byte[48 * 1024 * 1024];
+        for (var i = 0; i < large.Length; i++)
+        {
+            large[i] = (byte)(i % 251 ^ i >> 13);
+        }
+        var zip = BuildZip(("big.bin", large), ("small.txt", [7]));
+
+        _zipper.Unzip(zip, OutPath);
+        var framesUntilProgress = 0;
+        while (_events.Count == 0 && framesUntilProgress < 100_000)
+        {
+            _host.Step();
+            framesUntilProgress++;
+        }
+        _host.Step(3);
+
+        Assert.True(framesUntilProgress > 1, "The frame that started the large entry waited for it.");
+        Assert.Equal(["progress 0.5", "progress 1", "complete"], _events);
+        Assert.Equal(large, File.ReadAllBytes(OutPath + "big.bin"));
+        Assert.Equal([OutPath + "big.bin", OutPath + "small.txt"], Directory.GetFiles(OutPath).Order());
+    }
+
+    [Fact]
+    public void Removing_the_zipper_while_a_large_entry_inflates_leaves_no_file_under_its_name()
+    {
+        var zip = BuildZip(("big.bin", new byte[64 * 1024 * 1024]));
+
+        _zipper.Unzip(zip, OutPath);
+        _host.Step();
+        _zipper.Remove();
+        _host.Step(2);
+
+        Assert.Empty(_events);
+        Assert.False(File.Exists(OutPath + "big.bin"));
+    }
+
     private string BuildZip(params (string Name, byte[]? Data)[] entries)
     {
         var path = _folder.Path + Guid.NewGuid().ToString("N") + ".zip";

@@ -5,7 +5,6 @@ namespace Readlet.Tests.Scenes;
 
 public sealed class AboutPanelScrollTests : IDisposable
 {
-    // On a low window the about text is longer than the panel and can be scrolled.
     private readonly MainSceneHarness _main = new(540, 420);
 
     [Fact]
@@ -13,6 +12,10 @@ public sealed class AboutPanelScrollTests : IDisposable
     {
         _main.Host.Tap(_main.Find("ButtonInfo"));
         _main.StepPastFade();
+        // A publisher's about text can be longer than the panel; then it scrolls.
+        var text = _main.Find("AboutText").GetComponent<Label>()!;
+        text.Text = string.Concat(Enumerable.Repeat(text.Text + "\n\n", 4));
+        _main.Host.Step();
         var panel = _main.Find("PanelAbout");
         var content = panel.Find("Content")!.Transform;
         Assert.True(content.rect.height > panel.Transform.rect.height);

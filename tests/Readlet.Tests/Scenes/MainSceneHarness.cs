@@ -9,10 +9,13 @@ internal sealed class MainSceneHarness : IDisposable
 {
     private readonly ShellEnvironment _env;
 
-    public MainSceneHarness(int width = 540, int height = 960)
+    public MainSceneHarness(int width = 540, int height = 960, AppOptions? options = null, Action? beforeStart = null)
     {
         _env = new ShellEnvironment(width: width, height: height);
-        AppBootstrap.Start(Host.Engine, new AppOptions());
+        beforeStart?.Invoke();
+        AppBootstrap.Start(Host.Engine, options ?? new AppOptions());
+        // The start scene loads the main scene over a few frames.
+        Assert.True(Host.StepUntil(() => Host.Engine.Scenes.ActiveScene?.Name == MainSceneBuilder.SceneName, 30));
         Scene = Host.Engine.Scenes.ActiveScene!;
         Host.Step();
     }

@@ -1,0 +1,7 @@
+namespace Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>The sound mix and where it goes.</summary>
+    public AudioSystem Audio { get; } = new();
+}

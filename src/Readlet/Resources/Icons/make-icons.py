@@ -1,0 +1,58 @@
+#!/usr/bin/env python3
+"""Draws the shelf's white button icons as anti-aliased PNGs from simple shapes (capsules, circles)."""
+import math, struct, zlib, os
+
+SIZE = 96
+SS = 4  # samples per pixel side
+
+def capsule(x0, y0, x1, y1, r):
+    def d(px, py):
+        vx, vy = x1 - x0, y1 - y0
+        t = max(0.0, min(1.0, ((px - x0) * vx + (py - y0) * vy) / (vx * vx + vy * vy or 1)))
+        return math.hypot(px - (x0 + t * vx), py - (y0 + t * vy)) - r
+    return d
+
+def circle(cx, cy, r):
+    return lambda px, py: math.hypot(px - cx, py - cy) - r
+
+def union(*shapes):
+    return lambda px, py: min(s(px, py) for s in shapes)
+
+ICONS = {
+    # Coordinates in 0..1, y downward.
+    "download": union(capsule(.5, .18, .5, .68, .07), capsule(.5, .72, .26, .48, .07), capsule(.5, .72, .74, .48, .07),
+                      capsule(.22, .86, .78, .86, .05)),
+    "cancel": union(capsule(.26, .26, .74, .74, .07), capsule(.74, .26, .26, .74, .07)),
+    "info": union(circle(.5, .24, .09), capsule(.5, .46, .5, .8, .075)),
+    "delete": union(capsule(.2, .24, .8, .24, .055), capsule(.4, .14, .6, .14, .05),
+                    capsule(.28, .34, .33, .84, .05), capsule(.72, .34, .67, .84, .05), capsule(.33, .84, .67, .84, .05),
+                    capsule(.5, .42, .5, .74, .04)),
+    # The sample publisher's logo: an open book.
+    "../Product/logo": union(capsule(.14, .3, .46, .36, .045), capsule(.14, .3, .14, .72, .045), capsule(.14, .72, .46, .78, .045),
+                             capsule(.86, .3, .54, .36, .045), capsule(.86, .3, .86, .72, .045), capsule(.86, .72, .54, .78, .045),
+                             capsule(.5, .36, .5, .8, .045)),
+    "arrow-up": union(capsule(.5, .82, .5, .26, .07), capsule(.5, .2, .24, .46, .07), capsule(.5, .2, .76, .46, .07)),
+}
+
+def render(shape):
+    rows = []
+    for y in range(SIZE):
+        row = bytearray([0])
+        for x in range(SIZE):
+            inside = 0
+            for sy in range(SS):
+                for sx in range(SS):
+                    if shape((x + (sx + .5) / SS) / SIZE, (y + (sy + .5) / SS) / SIZE) <= 0:
+                        inside += 1
+            row += bytes([255, 255, 255, round(255 * inside / (SS * SS))])
+        rows.append(bytes(row))
+    raw = b"".join(rows)
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xffffffff)
+    return (b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0))
+            + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+
+here = os.path.dirname(os.path.abspath(__file__))
+for name, shape in ICONS.items():
+    with open(os.path.join(here, name + ".png"), "wb") as f:
+        f.write(render(shape))

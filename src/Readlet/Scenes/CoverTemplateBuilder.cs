@@ -1,0 +1,97 @@
+using System.Numerics;
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// The template of one book on the shelf: a white card with the cover picture, the new-book
+/// ribbon, the round state buttons over the lower right corner, the progress bar across the
+/// cover's foot and the title under it.
+/// </summary>
+public static class CoverTemplateBuilder
+{
+    public const string TemplateName = "CoverSelector";
+    public static readonly Vector2 CoverSize = new(320, 480);
+    public const float TitleGap = 10f;
+    public const float TitleHeight = 62f;
+    public const float ButtonSize = 56f;
+    public const float ButtonInset = 12f;
+    public const float ProgressHeight = 10f;
+
+    public static Vector2 CellSize => new(CoverSize.X, CoverSize.Y + TitleGap + TitleHeight);
+
+    public static Prefab Create(Theme theme) => new(TemplateName, () => Build(theme));
+
+    private static SceneObject Build(Theme theme)
+    {
+        var root = new SceneObject(TemplateName);
+        root.Transform.SizeDelta = CellSize;
+        var group = root.AddComponent<FadeGroup>();
+
+        var card = UiFactory.Create("Card", root);
+        UiFactory.TopBand(card, CoverSize.Y);
+        UiFactory.AddImage(card, Color.white, 6).RaycastTarget = false;
+
+        var coverObj = UiFactory.Create("Cover", root);
+        UiFactory.TopBand(coverObj, CoverSize.Y);
+        var cover = UiFactory.AddImage(coverObj, Color.white);
+        var coverButton = coverObj.AddComponent<Button>();
+
+        var ribbon = UiFactory.Create("NewMark", coverObj);
+        UiFactory.At(ribbon, new Vector2(0, 1), new Vector2(44, 88), new Vector2(20, 0));
+        UiFactory.AddImage(ribbon, Theme.Accent, 4).RaycastTarget = false;
+        var progressObj = UiFactory.Create("ProgressBar", coverObj);
+        var pt = progressObj.Transform;
+        pt.AnchorMin = new Vector2(0, 0);
+        pt.AnchorMax = new Vector2(1, 0);
+        pt.Pivot = new Vector2(0.5f, 0);
+        pt.SizeDelta = new Vector2(0, ProgressHeight);
+        pt.AnchoredPosition = Vector2.Zero;
+        UiFactory.AddImage(progressObj, new Color(0f, 0f, 0f, 0.25f)).RaycastTarget = false;
+        var fill = UiFactory.Create("Fill", progressObj);
+        UiFactory.Stretch(fill);
+        UiFactory.AddImage(fill, Theme.Accent).RaycastTarget = false;
+        var slider = progressObj.AddComponent<Slider>();
+        slider.FillRect = fill.Transform;
+        slider.Interactable = false;
+
+        var corner = new Vector2(-ButtonInset, ButtonInset + ProgressHeight);
+        var download = StateButton("ButtonDownload", coverObj, corner, IconButtons.Download);
+        var cancel = StateButton("ButtonCancel", coverObj, corner, IconButtons.Cancel);
+        var delete = StateButton("ButtonDelete", coverObj, corner, IconButtons.Delete);
+        var info = StateButton("ButtonInfo", coverObj, corner - new Vector2(ButtonSize + ButtonInset, 0), IconButtons.Info);
+
+        var titleObj = UiFactory.Create("Title", root);
+        UiFactory.TopBand(titleObj, TitleHeight, top: CoverSize.Y + TitleGap);
+        var title = UiFactory.AddLabel(titleObj, "", theme.Regular, Theme.SmallSize, Theme.Text, TextAlignment.UpperCenter);
+
+        var selector = root.AddComponent<CoverSelector>();
+        selector.cover = cover;
+        selector.title = title;
+        selector.progressBar = slider;
+        selector.fadeGroup = group;
+        selector.imageIconNewGO = ribbon;
+        selector.buttonDownloadGO = download.Owner;
+        selector.buttonDownloadCancelGO = cancel.Owner;
+        selector.buttonInfoGO = info.Owner;
+        selector.buttonDeleteGO = delete.Owner;
+        selector.progressBarGO = progressObj;
+
+        coverButton.OnClick.AddListener(selector.OnClick);
+        download.OnClick.AddListener(selector.OnClick);
+        cancel.OnClick.AddListener(selector.OnClick);
+        info.OnClick.AddListener(selector.OnClickAbout);
+        delete.OnClick.AddListener(selector.OnClickDelete);
+
+        foreach (var hidden in new[] { ribbon, progressObj, download.Owner, cancel.Owner, info.Owner, delete.Owner })
+            hidden.SetActive(false);
+        return root;
+    }
+
+    private static Button StateButton(string name, SceneObject cover, Vector2 offset, string icon)
+    {
+        var obj = IconButtons.Round(name, cover, ButtonSize, Theme.Brand, icon, Color.white);
+        UiFactory.At(obj, new Vector2(1, 0), new Vector2(ButtonSize, ButtonSize), offset);
+        return obj.AddComponent<Button>();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>The start scene: the product's name and a turning wheel while the main scene loads.</summary>
+public static class StartSceneBuilder
+{
+    public const string SceneName = "1_Start";
+    public const int WheelDots = 12;
+
+    public static void Build(Scene scene, Theme theme)
+    {
+        var canvasObj = MainSceneBuilder.CreateCanvas();
+
+        var root = UiFactory.Create("PanelLoading", canvasObj);
+        UiFactory.Stretch(root);
+        UiFactory.AddImage(root, Theme.Brand);
+        var group = root.AddComponent<FadeGroup>();
+
+        var name = UiFactory.Create("ProductName", root);
+        UiFactory.At(name, new Vector2(0.5f, 0.5f), new Vector2(640, 80), new Vector2(0, 120));
+        UiFactory.AddLabel(name, Theme.ProductName, theme.Bold, 48, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
+
+        if (UiFactory.LogoSprite() is { } logo)
+        {
+            var logoObj = UiFactory.Create("Logo", root);
+            UiFactory.At(logoObj, new Vector2(0.5f, 0.5f), new Vector2(160, 160), new Vector2(0, 260));
+            var logoImage = UiFactory.AddImage(logoObj, Color.white);
+            logoImage.Sprite = logo;
+            logoImage.PreserveAspect = true;
+            logoImage.RaycastTarget = false;
+        }
+
+        var wheelObj = UiFactory.Create("SpinningWheel", root);
+        UiFactory.At(wheelObj, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, -40));
+        wheelObj.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        for (var i = 0; i < WheelDots; i++)
+        {
+            // Dots fade around the ring, so the stepping turn reads as motion.
+            var angle = MathF.PI / 2 - i * 2 * MathF.PI / WheelDots;
+            var dot = UiFactory.Create("Dot" + i, wheelObj);
+            UiFactory.At(dot, new Vector2(0.5f, 0.5f), new Vector2(14, 14), new Vector2(MathF.Cos(angle) * 38, MathF.Sin(angle) * 38));
+            dot.Transform.Pivot = new Vector2(0.5f, 0.5f);
+            UiFactory.AddImage(dot, Color.white.WithAlpha(1f - i * 0.07f), 7).RaycastTarget = false;
+        }
+        var wheel = wheelObj.AddComponent<SpinningWheel>();
+
+        var panel = root.AddComponent<PanelLoadingController>();
+        panel.fadeGroup = group;
+        panel.isOpen = true;
+        panel.spinningWheel = wheel;
+
+        scene.Add(canvasObj);
+    }
+}

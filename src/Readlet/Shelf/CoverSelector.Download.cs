@@ -1,0 +1,132 @@
+using Platform;
+using Platform.Logging;
+
+namespace LUMO.Readlet;
+
+// The cover's own download: a book update controller on the cover's object, its progress on the
+// bar, and its outcome turned into the next state and, on failure, a message in the dialog.
+public partial class CoverSelector
+{
+    public void SetUpdateControllerActiveState(bool active)
+    {
+        if (updateController == null) return;
+        if (active && updateController.IsPaused) updateController.ResumeUpdate();
+        else if (!active && !updateController.IsPaused) updateController.PauseUpdate();
+    }
+
+    public void CancelUpdate()
+    {
+        if (updateController == null) return;
+        updateController.CancelUpdate();
+        RemoveController();
+        Screen.SleepTimeout = ScreenService.SystemSetting;
+        Log.Info($"Buch {IssueIdText}: Download abgebrochen");
+    }
+
+    private void DownloadContent()
+    {
+        if (updateController != null) RemoveController();
+        var controller = Owner.AddComponent<ContentUpdateController>();
+        updateController = controller;
+        var id = IssueIdText;
+        controller.issueId = id;
+        controller.contentDataSavePath = ContentManager.GetIssuePath(id);
+        controller.localIssue = ContentManager.GetLocalContentIssue(id);
+        ContentManager.ConfigureServer(controller);
+
+        controller.updateFinishedEvent.Listen(OnUpdateFinished);
+        controller.updateProgressEvent.Listen(OnUpdateProgress);
+        controller.loadedMetaDataInvalidEvent.Listen(OnMetaDataInvalid);
+        controller.loadingMetaDataErrorEvent.Listen(OnLoadError);
+        controller.loadingResourceErrorEvent.Listen(OnLoadError);
+        controller.savingMetaDataErrorEvent.Listen(OnMetaDataWriteError);
+        controller.savingResourceErrorEvent.Listen(OnFileWriteError);
+
+        Screen.SleepTimeout = ScreenService.NeverSleep;
+        Log.Info($"Buch {id}: Download beginnt");
+        controller.MakeUpdate();
+    }
+
+    private void OnUpdateProgress(ProgressInfo progress) =>
+        progressBar?.SetValueWithoutNotify(progress.progressAllFilesAndZipExtraction);
+
+    private void OnUpdateFinished()
+    {
+        Log.Info($"Buch {IssueIdText}: vollständig geladen");
+        EndDownload();
+        SetState(State.LocalAvailable);
+    }
+
+    private void OnLoadError(UpdateErrorInfo updateErrorInfo)
+    {
+        EndDownload();
+        SetState(LocalIssueDataExists() ? State.LocalAvailable : State.DownloadAvailable);
+        AskRetry(ErrorMessageBuilder.BuildUserInfoOnWWWError(updateErrorInfo.message));
+    }
+
+    private void OnMetaDataInvalid()
+    {
+        EndDownload();
+        if (ContentManager.GetLocalContentIssue(IssueIdText) != null)
+        {
+            SetState(State.LocalAvailable);
+        }
+        else
+        {
+            SetState(State.DownloadAvailable);
+            ContentManager.DeleteContentForIssue(IssueIdText, true);
+        }
+        AskRetry(ErrorMessageBuilder.BuildUserInfoOnWWWError("jsonDataInvalid"));
+    }
+
+    private void OnMetaDataWriteError(UpdateErrorInfo updateErrorInfo)
+    {
+        EndDownload();
+        SetState(State.DownloadAvailable);
+        ContentManager.DeleteContentForIssue(IssueIdText, true);
+        ShowWriteError(updateErrorInfo);
+    }
+
+    private void OnFileWriteError(UpdateErrorInfo updateErrorInfo)
+    {
+        EndDownload();
+        SetState(State.LocalAvailable);
+        ShowWriteError(updateErrorInfo);
+    }
+
+    private void AskRetry(string? message)
+    {
+        FeedbackController.SetTextMessage("", message);
+        FeedbackController.SetTextButtonConfirm(Language.GetText("yes"));
+        FeedbackController.SetTextButtonCancel(Language.GetText("no"));
+        FeedbackController.SetOnConfirmProperty(this);
+        FeedbackController.onButtonConfirm = _ => SetState(State.Downloading);
+        FeedbackController.onButtonCancel = null;
+        FeedbackController.Open(false);
+    }
+
+    private void ShowWriteError(UpdateErrorInfo updateErrorInfo)
+    {
+        FeedbackController.SetTextMessage("", ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors(updateErrorInfo.message, DownloadSizeInMB));
+        FeedbackController.SetTextButtonConfirm("");
+        FeedbackController.SetTextButtonCancel(Language.GetText("close"));
+        FeedbackController.onButtonConfirm = null;
+        FeedbackController.onButtonCancel = null;
+        FeedbackController.Open(false);
+    }
+
+    private void EndDownload()
+    {
+        Screen.SleepTimeout = ScreenService.SystemSetting;
+        RemoveController();
+    }
+
+    private void RemoveController()
+    {
+        var controller = updateController;
+        updateController = null;
+        if (controller == null) return;
+        controller.CancelUpdate();
+        controller.Destroy();
+    }
+}

@@ -1,0 +1,27 @@
+using LUMO.UI;
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>The start scene's loading panel: turns the wheel while the main scene loads in the background.</summary>
+public class PanelLoadingController : Panel
+{
+    public SpinningWheel? spinningWheel;
+
+    private SceneLoadOperation? _loading;
+
+    public PanelLoadingController() => openCloseAnimTime = 0.4f;
+
+    protected override void Start()
+    {
+        if (spinningWheel != null) spinningWheel.spin = true;
+        _loading = Engine.Current.Scenes.LoadAsync(Singleton.sceneNameAfterLoading);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_loading is not { IsDone: true }) return;
+        if (spinningWheel != null) spinningWheel.spin = false;
+        _loading = null;
+    }
+}

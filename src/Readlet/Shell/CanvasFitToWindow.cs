@@ -1,0 +1,35 @@
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// Scales the canvas to the window: by the reference width, so a phone-shaped window shows the
+/// layout as designed, but never so large that less than <see cref="minHeight"/> units fit the
+/// window's height. A wide window therefore gains room beside the shelf (more columns) instead of
+/// making everything larger, and a narrow one keeps the full reference width.
+/// </summary>
+public class CanvasFitToWindow : Component
+{
+    public float referenceWidth = 768f;
+    public float minHeight = 1024f;
+
+    private CanvasScaler? _scaler;
+
+    protected override void Awake()
+    {
+        _scaler = Owner.GetComponent<CanvasScaler>();
+        Fit();
+    }
+
+    protected override void Update() => Fit();
+
+    /// <summary>Pixels per layout unit for a window of the given size.</summary>
+    public float ScaleFor(int width, int height) => MathF.Min(width / referenceWidth, height / minHeight);
+
+    private void Fit()
+    {
+        if (_scaler == null || Screen.Width <= 0 || Screen.Height <= 0) return;
+        _scaler.Mode = ScaleMode.ConstantPixelSize;
+        _scaler.ScaleFactor = ScaleFor(Screen.Width, Screen.Height);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+using ContentServer;
+using LUMO.Readlet;
+using Platform;
+using Platform.Desktop;
+using Platform.Networking;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The real window sleeping while nothing needs a frame, and waking for everything that does. The
+/// window runs on the test's thread; a script drives it from another and closes it at its end.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class IdleWindowTests
+{
+    private const int Size = 200;
+
+    [SkippableFact]
+    public void An_idle_window_draws_nothing_and_answers_a_plain_click_in_the_next_frames()
+    {
+        Skip.IfNot(ToolExists("xdotool"), "xdotool is not installed: it sends the mouse events.");
+        Probe? probe = null;
+        RunWindow(scene => probe = scene.Add(new SceneObject("Probe")).AddComponent<Probe>(), async host =>
+        {
+            await WaitUntilIdleAsync(host);
+            var asleep = host.FrameCount;
+            await Task.Delay(700);
+            Assert.Equal(asleep, host.FrameCount);
+
+            var window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString())).Split('\n')[0].Trim();
+            await Xdotool("mousemove", "--window", window, "100", "100");
+            await WaitUntilIdleAsync(host);
+            var before = host.FrameCount;
+            await Xdotool("click", "1");
+            await WaitUntilAsync(() => probe!.ReleasedAtFrame > 0);
+            // The press has a frame of its own and the release follows in the next one.
+            Assert.True(probe!.PressedAtFrame > before, "The press came before the click.");
+            Assert.Equal(probe.PressedAtFrame + 1, probe.ReleasedAtFrame);
+        });
+    }
+
+    [SkippableFact]
+    public void Delayed_calls_and_tweens_started_while_idle_run_on_time_and_at_the_full_frame_rate()
+    {
+        RunWindow(_ => { }, async host =>
+        {
+            await WaitUntilIdleAsync(host);
+            var delayed = new TaskCompletionSource<double>();
+            var started = Stopwatch.StartNew();
+            await OnMainAsync(host, () => host.Engine.Scheduler.Delay(() => delayed.SetResult(started.Elapsed.TotalSeconds), 0.4f));
+            var at = await delayed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.InRange(at, 0.4, 1.0);
+
+            await WaitUntilIdleAsync(host);
+            var value = 0f;
+            var frames = 0;
+            var done = new TaskCompletionSource();
+            await OnMainAsync(host, () =>
+            {
+                frames = host.FrameCount;
+                Tweens.To(null, () => value, v => value = v, 1f, 0.5f).OnComplete(() =>
+                {
+                    frames = host.FrameCount - frames;
+                    done.SetResult();
+                });
+            });
+            await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(1f, value);
+            // 30 frames at 60 a second; a busy machine may drop some, a sleeping window would draw one or two.
+            Assert.True(frames >= 12, $"The tween ran in {frames} frames.");
+        });
+    }
+
+    [SkippableFact]
+    public void A_spinning_wheel_keeps_frames_coming_until_it_stops()
+    {
+        SpinningWheel? wheel = null;
+        RunWindow(scene => wheel = scene.Add(new SceneObject("Wheel")).AddComponent<SpinningWheel>(), async host =>
+        {
+            await WaitUntilIdleAsync(host);
+            await OnMainAsync(host, () => wheel!.spin = true);
+            var frames = host.FrameCount;
+            await Task.Delay(500);
+            Assert.True(host.FrameCount - frames >= 12, $"{host.FrameCount - frames} frames in half a second of spinning.");
+
+            await OnMainAsync(host, () => wheel!.spin = false);
+            await WaitUntilIdleAsync(host);
+        });
+    }
+
+    [SkippableFact]
+    public async Task A_download_started_from_an_idle_window_is_polled_every_frame_until_it_ends()
+    {
+        await using var server = await ContentServerHost.StartAsync(SampleLibraryFolder());
+        // The first part of the body arrives, then the server falls silent: the request runs on.
+        server.Faults.Set(FaultInjector.AnyRequest, FaultKind.Stall);
+        server.Faults.StallLimit = TimeSpan.FromSeconds(2);
+        RunWindow(_ => { }, async host =>
+        {
+            await WaitUntilIdleAsync(host);
+            HttpRequest? request = null;
+            var frames = 0;
+            await OnMainAsync(host, () =>
+            {
+                frames = host.FrameCount;
+                request = HttpRequest.Get(server.ReleaseCatalogueUrl);
+                request.Send();
+            });
+            await Task.Delay(600);
+            Assert.False(request!.isDone, "The stalled request ended early.");
+            Assert.True(host.FrameCount - frames >= 15, $"{host.FrameCount - frames} frames in 0.6 s of a running download.");
+            await WaitUntilAsync(() => request.isDone);
+            await WaitUntilIdleAsync(host);
+            await OnMainAsync(host, request.Dispose);
+        });
+    }
+
+    /// <summary>Notes the frames in which the left button went down and up.</summary>
+    private sealed class Probe : Component
+    {
+        public volatile int PressedAtFrame, ReleasedAtFrame;
+
+        protected override void Update()
+        {
+            var input = Engine.Current.Input;
+            if (input.GetMouseButtonDown(0)) PressedAtFrame = Engine.Current.Clock.FrameCount;
+            if (input.GetMouseButtonUp(0)) ReleasedAtFrame = Engine.Current.Clock.FrameCount;
+        }
+    }
+
+    private static void RunWindow(Action<Scene> build, Func<DesktopHost, Task> script)
+    {
+        Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
+        using var host = new DesktopHost(new DesktopHostOptions { Width = Size, Height = Size, Title = "Frames on demand" });
+        Skip.IfNot(host.Open(), WindowCollection.NoDisplay);
+        // A test's end is not a quit: nothing is saved to the user's settings.
+        host.Engine.SavePrefsOnShutdown = false;
+        build(host.Engine.Scenes.CreateScene("Test"));
+        Exception? failure = null;
+        var driver = Task.Run(async () =>
+        {
+            try { await script(host).WaitAsync(TimeSpan.FromSeconds(60)); }
+            catch (Exception e) { failure = e; }
+            finally { host.RequestClose(); }
+        });
+        host.Run();
+        driver.Wait();
+        if (failure != null)
+            ExceptionDispatchInfo.Throw(failure);
+    }
+
+    /// <summary>Runs <paramref name="action"/> in the window's next frame and waits for it.</summary>
+    private static Task OnMainAsync(DesktopHost host, Action action)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        host.Engine.MainThread.Post(_ =>
+        {
+            try { action(); done.SetResult(); }
+            catch (Exception e) { done.SetException(e); }
+        }, null);
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Waits until the window has slept and drawn nothing for a while.</summary>
+    private static async Task WaitUntilIdleAsync(DesktopHost host)
+    {
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var frames = host.FrameCount;
+            await Task.Delay(250);
+            if (frames == host.FrameCount && host.IdleWaits > 0)
+                return;
+        }
+        throw new TimeoutException($"The window never went idle ({host.FrameCount} frames).");
+    }
+
+    private static async Task WaitUntilAsync(Func<bool> condition)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(20))
+                throw new TimeoutException("The window never got there.");
+            await Task.Delay(10);
+        }
+    }
+
+    private static string SampleLibraryFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Readlet.slnx")))
+                return Path.Combine(dir.FullName, "samples", "library");
+        throw new DirectoryNotFoundException("samples/library is not above the test folder.");
+    }
+
+    private static async Task<string> Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await process.StandardError.ReadToEndAsync()}");
+        return output;
+    }
+
+    private static bool ToolExists(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
+}

@@ -1,0 +1,153 @@
+using ContentServer;
+using LUMO.Readlet;
+using Platform;
+
+namespace Readlet.Tests.Shelf;
+
+/// <summary>The start-up covers check against the real content server: first start, retries, stored shelves and the clean-up of old books.</summary>
+public sealed class ContentManagerStartTests : IAsyncLifetime
+{
+    private ShelfHarness _app = null!;
+
+    public async Task InitializeAsync() => _app = await ShelfHarness.StartServerAsync();
+
+    public async Task DisposeAsync() => await _app.DisposeAsync();
+
+    [Fact]
+    public async Task A_first_start_fetches_the_covers_behind_the_update_panel_and_fills_the_shelf_in_catalogue_order()
+    {
+        _app.StartApp();
+        var fileLabel = _app.Main.Find("FileProgress").GetComponent<Label>()!;
+        var seen = new HashSet<string>();
+
+        Assert.True(_app.UpdatePanel.IsOpen);
+        Assert.True(await _app.StepUntilAsync(() =>
+        {
+            if (fileLabel.Text != "") seen.Add(fileLabel.Text);
+            return !_app.UpdatePanel.IsOpen;
+        }));
+
+        Assert.Equal(ShelfHarness.SampleBooks, _app.Shelf.Covers().Select(c => c.IssueId));
+        Assert.Contains("Lade Datei 2 von 4", seen);
+        Assert.All(_app.Shelf.Covers(), c => Assert.Equal(CoverSelector.State.DownloadAvailable, c.CurrentState));
+        Assert.Equal(ScreenService.SystemSetting, Screen.SleepTimeout);
+    }
+
+    [Fact]
+    public async Task A_first_start_without_a_server_asks_to_retry_and_no_quits_the_app()
+    {
+        // A loopback port nobody listens on: the connection is refused at once.
+        _app.StartApp(serverUrl: "http://127.0.0.1:9/");
+
+        Assert.True(await _app.StepUntilAsync(() => FeedbackController.IsOpen));
+        Assert.Equal(Language.GetText("ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"), _app.DialogMessage);
+        Assert.True(_app.UpdatePanel.IsOpen);
+        _app.Main.StepPastFade();
+
+        _app.Host.Tap(_app.Main.Find("ButtonCancel"));
+
+        Assert.True(_app.Host.Engine.App.QuitRequested);
+    }
+
+    [Fact]
+    public async Task Yes_in_the_retry_dialog_fetches_again_and_the_shelf_fills()
+    {
+        _app.Server.Faults.Set("covers", FaultKind.ServerError, times: 1);
+        _app.StartApp();
+        Assert.True(await _app.StepUntilAsync(() => FeedbackController.IsOpen));
+        _app.Main.StepPastFade();
+
+        _app.Host.Tap(_app.Main.Find("ButtonConfirm"));
+
+        await _app.WaitForShelfAsync();
+        Assert.False(_app.Host.Engine.App.QuitRequested);
+    }
+
+    [Fact]
+    public async Task A_stored_shelf_with_one_missing_cover_picture_fetches_only_that_picture()
+    {
+        await FirstStartAsync();
+        File.Delete(Path.Combine(_app.DataPath, ContentManager.coversFolder, "cover_1003.jpg"));
+        _app.Server.ClearRequests();
+
+        _app.StartApp();
+
+        Assert.True(_app.UpdatePanel.IsOpen);
+        await _app.WaitForShelfAsync();
+        var files = _app.Server.Requests.Select(r => r.PathAndQuery).Where(p => !p.Contains("index.php")).ToList();
+        Assert.True(files.Count == 1, string.Join(", ", files));
+        Assert.EndsWith("cover_1003.jpg", files[0].Split('?')[0]);
+    }
+
+    [Fact]
+    public async Task A_complete_stored_shelf_shows_at_once_without_the_update_panel()
+    {
+        await FirstStartAsync();
+
+        _app.StartApp();
+
+        Assert.False(_app.UpdatePanel.IsOpen);
+        Assert.Equal(ShelfHarness.SampleBooks, _app.Shelf.Covers().Select(c => c.IssueId));
+    }
+
+    [Fact]
+    public async Task After_a_covers_update_only_the_folders_of_dropped_books_go()
+    {
+        await FirstStartAsync();
+        string Folder(string name) => Path.Combine(_app.DataPath, name);
+        foreach (var name in new[] { "1001", "9999", "Notizen", "12ab", "Platform" })
+            Directory.CreateDirectory(Folder(name));
+        File.WriteAllText(Path.Combine(Folder("Notizen"), "einkauf.txt"), "Milch");
+
+        // The background check after the start finds a changed catalogue: book 1004 left the library.
+        RemoveBookFromLibrary(1004);
+        Directory.CreateDirectory(Folder("1004"));
+        _app.StartApp();
+        Assert.True(await _app.StepUntilAsync(() => !Directory.Exists(Folder("1004"))), "the dropped book's folder stays");
+
+        Assert.False(Directory.Exists(Folder("9999")));
+        foreach (var kept in new[] { "1001", "Notizen", "12ab", "Platform", ContentManager.coversFolder })
+            Assert.True(Directory.Exists(Folder(kept)), kept + " was deleted");
+        Assert.True(File.Exists(Path.Combine(Folder("Notizen"), "einkauf.txt")));
+        Assert.True(await _app.StepUntilAsync(() => _app.Shelf.Covers().Count() == 3));
+    }
+
+    [Fact]
+    public async Task Deleting_a_book_removes_its_folder_and_refreshes_the_shelf_only_when_asked()
+    {
+        await FirstStartAsync();
+        _app.StartApp();
+        Directory.CreateDirectory(ContentManager.GetIssuePath("1001"));
+        File.WriteAllText(ContentManager.GetIssuePath("1001") + ContentManager.IssueJSONFileName, File.ReadAllText(ContentManager.CoversPath + ContentManager.IssueJSONFileName));
+        _app.Host.Step();
+        var cover = _app.Cover(1001);
+
+        ContentManager.DeleteContentForIssue("1001", false);
+        Assert.False(Directory.Exists(ContentManager.GetIssuePath("1001")));
+        Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
+
+        Directory.CreateDirectory(ContentManager.GetIssuePath("1001"));
+        File.WriteAllText(ContentManager.GetIssuePath("1001") + ContentManager.IssueJSONFileName, "{}");
+        _app.Shelf.UpdateShelf(_app.Manager.localCoverIssue, false, null);
+        Assert.Equal(CoverSelector.State.LocalAvailable, cover.CurrentState);
+        ContentManager.DeleteContentForIssue("1001", true);
+        Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
+    }
+
+    private async Task FirstStartAsync()
+    {
+        _app.StartApp();
+        await _app.WaitForShelfAsync();
+        _app.Main.Dispose();
+    }
+
+    private void RemoveBookFromLibrary(int issueId)
+    {
+        var definition = Path.Combine(_app.LibraryPath, LibraryBuilder.DefinitionFileName);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(definition))!;
+        var books = json["books"]!.AsArray();
+        books.Remove(books.First(b => (int)b!["id"]! == issueId));
+        File.WriteAllText(definition, json.ToJsonString());
+        _app.Server.Rebuild();
+    }
+}
