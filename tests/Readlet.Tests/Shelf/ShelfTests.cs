@@ -190,6 +190,23 @@ public sealed class ShelfTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_refresh_decodes_only_cover_pictures_whose_file_changed()
+    {
+        var unchanged = _app.Cover(1001).cover!.Sprite;
+        var before = _app.Cover(1002).cover!.Sprite!;
+        File.Copy(Path.Combine(ContentManager.CoversPath, "cover_1003.jpg"), Path.Combine(ContentManager.CoversPath, "cover_1002.jpg"), overwrite: true);
+        File.SetLastWriteTimeUtc(Path.Combine(ContentManager.CoversPath, "cover_1002.jpg"), DateTime.UtcNow.AddMinutes(1));
+
+        _app.Shelf.UpdateShelf(_app.Manager.localCoverIssue, false, null);
+
+        Assert.Same(unchanged, _app.Cover(1001).cover!.Sprite);
+        var after = _app.Cover(1002).cover!.Sprite!;
+        Assert.NotSame(before, after);
+        Assert.True(before.texture.isDestroyed, "the replaced picture is freed");
+        Assert.Equal(_app.Cover(1003).cover!.Sprite!.texture.pixels.Pixels, after.texture.pixels.Pixels);
+    }
+
+    [Fact]
     public void Escape_at_the_bare_shelf_leaves_the_app_running()
     {
         _app.Host.PressKey(Key.Escape);
