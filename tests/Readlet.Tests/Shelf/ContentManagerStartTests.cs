@@ -113,6 +113,25 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_background_update_that_adds_a_book_refreshes_the_shelf_and_shows_the_hint()
+    {
+        var definition = Path.Combine(_app.LibraryPath, LibraryBuilder.DefinitionFileName);
+        var full = File.ReadAllText(definition);
+        RemoveBookFromLibrary(1004);
+        await FirstStartAsync(covers: 3);
+        File.WriteAllText(definition, full);
+        _app.Server.Rebuild();
+
+        _app.StartApp();
+
+        Assert.False(_app.UpdatePanel.IsOpen);
+        Assert.True(await _app.StepUntilAsync(() => _app.Shelf.Covers().Count() == 4));
+        var hint = _app.Main.Find("HintNewBooks").GetComponent<HintNewBooksController>()!;
+        Assert.True(hint.IsShown);
+        Assert.Equal("true", Platform.Storage.Prefs.GetString(PanelShelfController.HintSettingKey));
+    }
+
+    [Fact]
     public async Task Deleting_a_book_removes_its_folder_and_refreshes_the_shelf_only_when_asked()
     {
         await FirstStartAsync();
@@ -134,10 +153,10 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
         Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
     }
 
-    private async Task FirstStartAsync()
+    private async Task FirstStartAsync(int covers = 4)
     {
         _app.StartApp();
-        await _app.WaitForShelfAsync();
+        await _app.WaitForShelfAsync(covers);
         _app.Main.Dispose();
     }
 

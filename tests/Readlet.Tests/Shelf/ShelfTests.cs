@@ -35,8 +35,15 @@ public sealed class ShelfTests : IAsyncLifetime
         _app.Host.PressKey(Key.Enter);
         Assert.Equal(CoverSelector.State.Downloading, cover.CurrentState);
         Assert.True(cover.progressBarGO!.ActiveSelf);
-        Assert.True(await _app.StepUntilAsync(() => cover.CurrentState == CoverSelector.State.LocalAvailable));
+        var progress = new List<float>();
+        Assert.True(await _app.StepUntilAsync(() =>
+        {
+            progress.Add(cover.progressBar!.Value);
+            return cover.CurrentState == CoverSelector.State.LocalAvailable;
+        }));
 
+        Assert.Contains(progress, p => p is > 0f and < 1f);
+        Assert.Equal(progress.Order(), progress);
         Assert.Null(cover.updateController);
         Assert.Equal(1f, cover.cover.Color.a);
         Assert.True(cover.buttonInfoGO!.ActiveSelf && cover.buttonDeleteGO!.ActiveSelf && !cover.buttonDownloadGO!.ActiveSelf);
