@@ -132,6 +132,25 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Coming_back_to_the_app_checks_for_new_covers_unless_the_update_panel_is_up()
+    {
+        _app.StartApp();
+        var engine = _app.Host.Engine;
+        engine.SetPaused(true);
+        engine.SetPaused(false);
+        Assert.False(_app.Manager.coversUpdateController!.isCheckingForUpdate, "no check while the first covers are still coming");
+        await _app.WaitForShelfAsync();
+        _app.Server.ClearRequests();
+
+        engine.SetFocused(false);
+        engine.SetFocused(true);
+
+        Assert.True(_app.Manager.coversUpdateController.isCheckingForUpdate);
+        Assert.True(await _app.StepUntilAsync(() => !_app.Manager.coversUpdateController.IsRunning));
+        Assert.Contains(_app.Server.Requests, r => r.PathAndQuery.Contains("id=60"));
+    }
+
+    [Fact]
     public async Task Deleting_a_book_removes_its_folder_and_refreshes_the_shelf_only_when_asked()
     {
         await FirstStartAsync();
