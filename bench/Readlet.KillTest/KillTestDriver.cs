@@ -239,18 +239,26 @@ internal static class KillTestDriver
             var complete = issue.FilesComplete(ledger);
             Count(!stored.AsSpan().SequenceEqual(_catalogue) ? (complete ? "while the old catalogue was stored, its version complete" : "while the old catalogue was stored")
                 : complete ? "after the book was complete"
-                : Directory.Exists(folder + "media" + Path.DirectorySeparatorChar + "audio") && !ledger.Contains("paket.zip") ? "with the new catalogue stored, while the package was fetched or extracted"
+                : Directory.Exists(folder + "media" + Path.DirectorySeparatorChar + "audio") && !(ledger.Contains("paket.zip") && ledger.Contains("beilage.zip")) ? "with the new catalogue stored, while the packages were fetched or extracted"
                 : "with the new catalogue stored, while files were fetched");
 
             var expected = KillTestLibrary.Expected(storedVersion);
+            if (complete)
+            {
+                // A book the shelf would open as complete must be its version, whole.
+                var wrong = expected.Where(e => !ReadOrEmpty(folder + e.Key).AsSpan().SequenceEqual(e.Value)).Select(e => e.Key).ToList();
+                if (wrong.Count > 0)
+                    stats.Problems.Add($"after a kill the book counts as complete but {wrong.Count} files (such as {wrong[0]}) are not of version {storedVersion}");
+            }
             foreach (var file in issue.resourcesList.SelectMany(r => r.filesList))
             {
                 if (Issue.CheckIfFileIsZipFile(file.fileName))
                 {
                     if (!ledger.Contains(file.fileName))
                         continue;
+                    var prefix = file.fileName == "paket.zip" ? "media/audio/" : "beilage/";
                     var wrong = expected
-                        .Where(e => e.Key.StartsWith("media/audio/", StringComparison.Ordinal) && !ReadOrEmpty(folder + e.Key).AsSpan().SequenceEqual(e.Value))
+                        .Where(e => e.Key.StartsWith(prefix, StringComparison.Ordinal) && !ReadOrEmpty(folder + e.Key).AsSpan().SequenceEqual(e.Value))
                         .Select(e => e.Key)
                         .ToList();
                     if (wrong.Count > 0)

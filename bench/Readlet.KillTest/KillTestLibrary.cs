@@ -5,8 +5,9 @@ namespace Readlet.KillTest;
 
 /// <summary>
 /// The library the kill test serves: book 9001 with three MP3 files of 8 MB, a few small files and
-/// a package "paket" of hundreds of files (saved into media/, extracted into media/audio/). Version
-/// 2 changes two of the large files, the content description and a sixth of the package, adds a
+/// a package "paket" of hundreds of files (saved into media/, extracted into media/audio/), and a
+/// small package "beilage" extracted into the book folder itself. Version
+/// 2 changes two of the large files, the content description, a sixth of "paket" and "beilage", adds a
 /// file and package entries, and drops a file. All content comes from fixed seeds, so what the
 /// device must end with is known byte for byte.
 /// </summary>
@@ -25,7 +26,10 @@ internal sealed class KillTestLibrary
               "title": "Kill-Test", "id": 1,
               "books": [
                 { "id": {{BookId}}, "title": "Großes Buch",
-                  "packages": [ { "folder": "paket", "targetFolder": "media", "extractFolder": "audio" } ] }
+                  "packages": [
+                    { "folder": "paket", "targetFolder": "media", "extractFolder": "audio" },
+                    { "folder": "beilage" }
+                  ] }
               ]
             }
             """);
@@ -44,6 +48,8 @@ internal sealed class KillTestLibrary
             files[name] = content;
         foreach (var (name, content) in PackageFiles(version))
             files["media/audio/" + name] = content;
+        foreach (var (name, content) in SupplementFiles(version))
+            files[name] = content;
         return files;
     }
 
@@ -59,6 +65,8 @@ internal sealed class KillTestLibrary
             WriteFile(name, content);
         foreach (var (name, content) in PackageFiles(version))
             WriteFile("paket/" + name, content);
+        foreach (var (name, content) in SupplementFiles(version))
+            WriteFile("beilage/" + name, content);
     }
 
     private void WriteFile(string relative, byte[] content)
@@ -91,6 +99,13 @@ internal sealed class KillTestLibrary
             var text = $"Eintrag {i}, Fassung {(changed ? version : 1)}\n" + new string((char)('a' + i % 26), 200 + i % 700);
             yield return ($"teil{i / 100}/eintrag{i:D3}.txt", Encoding.UTF8.GetBytes(text));
         }
+    }
+
+    /// <summary>A small package without folders: extracted into the book folder, where its archive waits under its own name.</summary>
+    private static IEnumerable<(string Name, byte[] Content)> SupplementFiles(int version)
+    {
+        yield return ("beilage/hinweise.txt", Encoding.UTF8.GetBytes($"Hinweise, Fassung {version}"));
+        yield return ("beilage/loesungen.txt", Encoding.UTF8.GetBytes("Lösungen"));
     }
 
     /// <summary>MPEG audio frames (128 kbit/s, 44.1 kHz) with seeded payload: taken for MP3 by the app, never decoded here.</summary>
