@@ -71,7 +71,12 @@ internal sealed class ShowcaseShell : Component
         return root;
     }
 
-    protected override void Start() => ShowPage(_current);
+    protected override void Start()
+    {
+        // The frame outlives scene switches, so a page may load and unload scenes of its own.
+        SceneObject.DontDestroyOnLoad(Owner);
+        ShowPage(_current);
+    }
 
     protected override void Update()
     {

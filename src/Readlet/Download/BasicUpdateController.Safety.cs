@@ -156,7 +156,7 @@ public partial class BasicUpdateController
         try
         {
             var text = LMFileManager.ReadTextFile(contentDataSavePath + ContentManager.IssueJSONFileName);
-            return text == null ? null : ContentManager.ParseStoredCatalogue(text);
+            return text == null ? null : ContentManager.ParseCatalogueOrNone(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

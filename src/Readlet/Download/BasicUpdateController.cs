@@ -203,7 +203,7 @@ public partial class BasicUpdateController : Component
         var text = loader.data?.text;
         ForgetAndRemove(loader);
         // Text the parser cannot read is no catalogue: the check ends quietly.
-        var serverIssue = ContentManager.ParseStoredCatalogue(text);
+        var serverIssue = ContentManager.ParseCatalogueOrNone(text);
         AvailableUpdateInfo? info = null;
         if (serverIssue != null && localIssue != null)
         {
@@ -239,7 +239,7 @@ public partial class BasicUpdateController : Component
         var text = loader.data?.text;
         var bytes = loader.data?.bytes;
         ForgetAndRemove(loader);
-        upToDateIssue = ContentManager.ParseStoredCatalogue(text);
+        upToDateIssue = ContentManager.ParseCatalogueOrNone(text);
         if (upToDateIssue == null || bytes == null)
         {
             isUpdating = false;
