@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using LUMO.Library.SmartStreamingLoader.Awaiters;
+using Platform;
 using Platform.Assets;
 using Platform.Imaging;
 
@@ -19,6 +20,7 @@ internal sealed class DownloadElement
     public string? text;
     public byte[]? bytes;
     public Texture2D? texture;
+    public AudioClip? audioClip;
     public AssetPackage? assetPackage;
     private DownloadRequestAwaiter? _downloadRequest;
 
@@ -56,6 +58,7 @@ internal sealed class DownloadElement
                 {
                     case DownloadMediaType.Bytes: bytes = _downloadRequest.GetBytes(); break;
                     case DownloadMediaType.Texture: texture = _downloadRequest.GetTexture(); break;
+                    case DownloadMediaType.Audio: audioClip = _downloadRequest.GetAudio(); break;
                     case DownloadMediaType.AssetPackage: assetPackage = _downloadRequest.GetAssetPackage(); break;
                     default: text = _downloadRequest.GetText(); break;
                 }
@@ -77,6 +80,7 @@ internal sealed class DownloadElement
     {
         DownloadMediaType.Bytes => bytes != null,
         DownloadMediaType.Texture => texture is { isDestroyed: false },
+        DownloadMediaType.Audio => audioClip is { IsReleased: false },
         DownloadMediaType.AssetPackage => assetPackage is { isUnloaded: false },
         _ => text != null,
     };

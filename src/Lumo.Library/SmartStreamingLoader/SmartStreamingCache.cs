@@ -129,6 +129,14 @@ internal sealed class SmartStreamingCache
                 else
                     CacheFiles.Drop(fileName);
                 break;
+            case DownloadMediaType.Audio:
+                var audio = new PersistentCacheLoadAudioAwaiter(path);
+                if (!audio.IsCompleted)
+                    await audio;
+                element.audioClip = audio.GetResult();
+                if (element.audioClip == null)
+                    CacheFiles.Drop(fileName);
+                break;
             case DownloadMediaType.AssetPackage:
                 var package = new PersistentCacheLoadAssetPackageAwaiter(path);
                 if (!package.IsCompleted)

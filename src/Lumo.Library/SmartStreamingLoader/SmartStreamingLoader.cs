@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Assets;
 using Platform.Imaging;
 using Platform.Logging;
@@ -53,6 +54,9 @@ public sealed class SmartStreamingLoader
     public async Task<Texture2D?> LoadTexture(string uri, bool onlyCacheInRam = false) =>
         (await LoadFile(uri, DownloadMediaType.Texture, onlyCacheInRam))?.texture;
 
+    public async Task<AudioClip?> LoadAudioClip(string uri, bool onlyCacheInRam = false) =>
+        (await LoadFile(uri, DownloadMediaType.Audio, onlyCacheInRam))?.audioClip;
+
     public async Task<AssetPackage?> LoadAssetPackage(string uri, bool onlyCacheInRam = false) =>
         (await LoadFile(uri, DownloadMediaType.AssetPackage, onlyCacheInRam))?.assetPackage;
 
@@ -64,6 +68,9 @@ public sealed class SmartStreamingLoader
 
     public async Task<List<Texture2D?>> LoadManyTextures(IEnumerable<string> uris, bool onlyCacheInRam = false) =>
         (await LoadFiles(uris, DownloadMediaType.Texture, onlyCacheInRam)).ConvertAll(e => e?.texture);
+
+    public async Task<List<AudioClip?>> LoadManyAudioClips(IEnumerable<string> uris, bool onlyCacheInRam = false) =>
+        (await LoadFiles(uris, DownloadMediaType.Audio, onlyCacheInRam)).ConvertAll(e => e?.audioClip);
 
     public async Task<List<AssetPackage?>> LoadManyAssetPackages(IEnumerable<string> uris, bool onlyCacheInRam = false) =>
         (await LoadFiles(uris, DownloadMediaType.AssetPackage, onlyCacheInRam)).ConvertAll(e => e?.assetPackage);

@@ -51,6 +51,8 @@ public sealed class SmartStreamingService : Component
 
     public Task<Texture2D?> LoadTexture(string uri, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadTexture(uri, onlyCacheInRam);
 
+    public Task<AudioClip?> LoadAudioClip(string uri, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadAudioClip(uri, onlyCacheInRam);
+
     public Task<AssetPackage?> LoadAssetPackage(string uri, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadAssetPackage(uri, onlyCacheInRam);
 
     public Task<List<string?>> LoadManyTexts(IEnumerable<string> uris, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadManyTexts(uris, onlyCacheInRam);
@@ -58,6 +60,8 @@ public sealed class SmartStreamingService : Component
     public Task<List<byte[]?>> LoadRawBytesOfManyFiles(IEnumerable<string> uris, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadRawBytesOfManyFiles(uris, onlyCacheInRam);
 
     public Task<List<Texture2D?>> LoadManyTextures(IEnumerable<string> uris, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadManyTextures(uris, onlyCacheInRam);
+
+    public Task<List<AudioClip?>> LoadManyAudioClips(IEnumerable<string> uris, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadManyAudioClips(uris, onlyCacheInRam);
 
     public Task<List<AssetPackage?>> LoadManyAssetPackages(IEnumerable<string> uris, bool onlyCacheInRam = false) => _smartStreamingLoader.LoadManyAssetPackages(uris, onlyCacheInRam);
 

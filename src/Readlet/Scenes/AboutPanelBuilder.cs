@@ -1,3 +1,4 @@
+using LUMO.UI;
 using Platform;
 
 namespace LUMO.Readlet;
@@ -10,10 +11,7 @@ public static class AboutPanelBuilder
 
     public static PanelAboutController Build(SceneObject parent, Theme theme)
     {
-        var root = UiFactory.Create("PanelAbout", parent);
-        UiFactory.Stretch(root, top: Theme.HeaderHeight);
-        UiFactory.AddImage(root, Theme.Background);
-        root.AddComponent<FadeGroup>();
+        var root = UiFactory.PanelLayer("PanelAbout", parent);
         root.AddComponent<RectMask>();
 
         var content = UiFactory.Create("Content", root);
@@ -56,15 +54,12 @@ public static class AboutPanelBuilder
         var publisher = TextBlock("Publisher", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
         publisher.Text = "© " + Theme.PublisherName;
 
-        var scroll = root.AddComponent<ScrollView>();
+        var scroll = root.AddComponent<ScrollRectExtended>();
         scroll.Content = content.Transform;
         scroll.Horizontal = false;
 
-        var panel = root.AddComponent<PanelAboutController>();
-        panel.fadeGroup = root.GetComponent<FadeGroup>();
+        var panel = UiFactory.AddPanel<PanelAboutController>(root);
         panel.scrollView = scroll;
-        panel.openCloseAnimTime = Theme.PanelFadeSeconds;
-        panel.isOpen = false;
         return panel;
     }
 

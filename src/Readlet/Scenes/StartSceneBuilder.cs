@@ -16,7 +16,6 @@ public static class StartSceneBuilder
         var root = UiFactory.Create("PanelLoading", canvasObj);
         UiFactory.Stretch(root);
         UiFactory.AddImage(root, Theme.Brand);
-        var group = root.AddComponent<FadeGroup>();
 
         var name = UiFactory.Create("ProductName", root);
         UiFactory.At(name, new Vector2(0.5f, 0.5f), new Vector2(640, 80), new Vector2(0, 120));
@@ -46,9 +45,7 @@ public static class StartSceneBuilder
         }
         var wheel = wheelObj.AddComponent<SpinningWheel>();
 
-        var panel = root.AddComponent<PanelLoadingController>();
-        panel.fadeGroup = group;
-        panel.isOpen = true;
+        var panel = UiFactory.AddPanel<PanelLoadingController>(root, isOpen: true);
         panel.spinningWheel = wheel;
 
         scene.Add(canvasObj);

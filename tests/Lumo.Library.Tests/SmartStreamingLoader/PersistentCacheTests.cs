@@ -40,6 +40,7 @@ public sealed class PersistentCacheTests
         { "pic.jpg", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..1000]) },
         { "pic.jpg", path => File.WriteAllBytes(path, new byte[new FileInfo(path).Length]) },
         { "pack.zip", path => File.WriteAllBytes(path, new byte[new FileInfo(path).Length]) },
+        { "voice.mp3", path => File.WriteAllBytes(path, new byte[new FileInfo(path).Length]) },
         { "a.txt", path => File.Delete(path + ".length") },
     };
 
@@ -66,6 +67,7 @@ public sealed class PersistentCacheTests
     private static async Task<bool> Load(Loader loader, string file, string uri, bool many = false) => Path.GetExtension(file) switch
     {
         ".jpg" => (many ? (await loader.LoadManyTextures([uri]))[0] : await loader.LoadTexture(uri)) is { width: > 100 },
+        ".mp3" => (many ? (await loader.LoadManyAudioClips([uri]))[0] : await loader.LoadAudioClip(uri)) is { length: > 1f },
         ".zip" => (many ? (await loader.LoadManyAssetPackages([uri]))[0] : await loader.LoadAssetPackage(uri))?.LoadText("hello") != null,
         _ => (many ? (await loader.LoadManyTexts([uri]))[0] : await loader.LoadText(uri)) == "Text A",
     };

@@ -8,7 +8,7 @@ namespace Lumo.Library.Tests.SmartStreamingLoader;
 
 /// <summary>
 /// The real content server on a free loopback port, serving book 7001 with three texts, a real
-/// JPEG, a garbage ".jpg" and an asset package; a data folder that outlives engine restarts; and a
+/// JPEG, a spoken MP3, a garbage ".jpg" and an asset package; a data folder that outlives engine restarts; and a
 /// headless engine whose log lines are captured.
 /// </summary>
 internal sealed class StreamingFixture : IDisposable
@@ -31,6 +31,8 @@ internal sealed class StreamingFixture : IDisposable
     public LogCapture Log { get; private set; } = null!;
     public string DataPath { get; }
 
+    public static byte[] Voice => File.ReadAllBytes(Path.Combine(SampleLibrary.Find()!, "books", "1004", "gedicht_winter.mp3"));
+
     public static byte[] Picture => File.ReadAllBytes(Path.Combine(SampleLibrary.Find()!, "books", "1001", "cover.jpg"));
 
     /// <summary>
@@ -49,6 +51,7 @@ internal sealed class StreamingFixture : IDisposable
         foreach (var name in new[] { "a", "b", "c" })
             File.WriteAllText(Path.Combine(books, name + ".txt"), "Text " + name.ToUpperInvariant());
         File.WriteAllBytes(Path.Combine(books, "pic.jpg"), Picture);
+        File.WriteAllBytes(Path.Combine(books, "voice.mp3"), Voice);
         File.WriteAllBytes(Path.Combine(books, "broken.jpg"), Encoding.ASCII.GetBytes(new string('x', 500)));
         File.WriteAllBytes(Path.Combine(books, "pack.zip"), AssetPackageFile());
         var server = Task.Run(() => ContentServerHost.StartAsync(Path.Combine(root, "library"), "http://127.0.0.1:0",
@@ -70,10 +73,12 @@ internal sealed class StreamingFixture : IDisposable
             Add("manifest.json", Encoding.UTF8.GetBytes("""
                 { "name": "demo", "assets": [
                   { "name": "cover", "type": "texture", "path": "pictures/cover.jpg" },
-                  { "name": "hello", "type": "text", "path": "hello.txt" } ] }
+                  { "name": "hello", "type": "text", "path": "hello.txt" },
+                  { "name": "voice", "type": "audio", "path": "voice.mp3" } ] }
                 """));
             Add("pictures/cover.jpg", Picture);
             Add("hello.txt", Encoding.UTF8.GetBytes("Hallo aus dem Paket"));
+            Add("voice.mp3", Voice);
         }
         return memory.ToArray();
     }

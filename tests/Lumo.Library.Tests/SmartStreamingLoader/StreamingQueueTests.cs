@@ -104,7 +104,7 @@ public sealed class StreamingQueueTests
     }
 
     [Fact]
-    public void Asset_packages_and_bytes_arrive_decoded_and_clean_up_unloads_pooled_packages()
+    public void Asset_packages_audio_and_bytes_arrive_decoded_and_clean_up_unloads_pooled_packages()
     {
         using var f = StreamingFixture.Start();
         var loader = NewLoader();
@@ -115,6 +115,8 @@ public sealed class StreamingQueueTests
         Assert.Equal("demo", package.name);
         Assert.Equal("Hallo aus dem Paket", package.LoadText("hello"));
         var cover = package.LoadTexture("cover")!;
+        Assert.True(package.LoadAudioClip("voice")!.length > 1f);
+        Assert.True(f.Await(loader.LoadAudioClip(f.Url("voice.mp3")))!.length > 1f);
         Assert.Equal("Text A"u8.ToArray(), bytes[0]);
         loader.CleanUp();
         Assert.True(package.isUnloaded);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Platform;
 using Platform.Assets;
 using Platform.Imaging;
 using Platform.Logging;
@@ -37,6 +38,10 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
                 case DownloadMediaType.AssetPackage:
                     _request.downloadHandler = new DownloadHandlerAssetPackage(PackageName(downloadElement.URI));
                     break;
+                case DownloadMediaType.Audio:
+                    // The platform's clip is made once the file is in; its sound is decoded as it plays.
+                    _request.downloadHandler = new DownloadHandlerAudioClip { clipName = PackageName(downloadElement.URI) };
+                    break;
                 case DownloadMediaType.Texture:
                     _request.downloadHandler = new DownloadHandlerTexture();
                     break;
@@ -69,6 +74,8 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
     public byte[]? GetBytes() => Succeeded() ? _request.bytes : null;
 
     public Texture2D? GetTexture() => Succeeded() ? (_request.downloadHandler as DownloadHandlerTexture)?.texture : null;
+
+    public AudioClip? GetAudio() => Succeeded() ? (_request.downloadHandler as DownloadHandlerAudioClip)?.clip : null;
 
     public AssetPackage? GetAssetPackage() => Succeeded() ? (_request.downloadHandler as DownloadHandlerAssetPackage)?.assetPackage : null;
 
