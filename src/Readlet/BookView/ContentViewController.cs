@@ -1,23 +1,72 @@
+using Harwick.ContentManagement;
 using LUMO.UI;
 using Platform;
+using Platform.Storage;
 
 namespace LUMO.Readlet;
 
 /// <summary>
-/// The view of one downloaded book. This is the surface the shelf and the main scene use to
-/// open, watch and close it; the list, the audio and the page preview fill it in.
+/// The view of one downloaded book: a title line, the list of its chapters and entries in a
+/// drawer, and the page preview behind it. A tap plays, pauses or resumes an entry, one entry
+/// sounding at a time; the preview follows the list once it comes to rest, and a page chosen in
+/// the preview scrolls the list there. Opening a book also asks quietly whether its content has
+/// changed on the server and offers the update.
 /// </summary>
-public class ContentViewController : Component
+public partial class ContentViewController : Component
 {
     public Panel? panel;
     public Label? textFieldTitle;
+    public ContentListController? contentListController;
     public string currentIssueId = "";
+    public ButtonContent? currentButtonContent;
+    public Prefab? buttonAudioTemplate;
+    public Prefab? chapterBlockTemplate;
+    public Prefab? chapterBlockDividerTemplate;
+    public ScrollRectExtended? scrollRect;
+    public RectTransform? contentRT;
+    public ContentData? currentContentData;
+    public PanelBookViewController? panelBookViewController;
+    public PanelShelfController? panelShelfController;
+    public bool initiated;
+    public ContentUpdateController? updateController;
+    public List<ButtonContent>? currentContentButtonsList;
+    public bool checkForScrollViewPositionChanges;
+    public float lastScrollViewValue;
+    public float scrollViewValueOnPressDown;
+    public bool checkForUpdateBookView;
+    public float paddingContentListChapterBlockTop = 8f;
     /// <summary>Raised when the view's panel has finished opening.</summary>
     public readonly Platform.Event openCompleteEvent = new();
     /// <summary>Raised when the view's panel starts closing.</summary>
     public readonly Platform.Event closeStartEvent = new();
 
     public bool IsOpen => panel is { IsOpen: true };
+
+    protected override void Awake() => Initiate();
+
+    protected override void Update()
+    {
+        HandleKeys();
+        if (currentContentButtonsList == null) return;
+        if (checkForScrollViewPositionChanges)
+        {
+            var value = ScrollbarValue;
+            if (value == lastScrollViewValue && value != scrollViewValueOnPressDown)
+            {
+                checkForScrollViewPositionChanges = false;
+                if (contentListController is not { IsOpen: true }) checkForUpdateBookView = true;
+                SetContentButtonsActiveState();
+                return;
+            }
+            lastScrollViewValue = value;
+        }
+        else if (checkForUpdateBookView && Input.TouchCount == 0)
+        {
+            checkForUpdateBookView = false;
+            UpdateBookView();
+        }
+        SetContentButtonsActiveState();
+    }
 
     public void SetTitle(string title)
     {
@@ -27,14 +76,90 @@ public class ContentViewController : Component
     public void SetContent(string issueId)
     {
         currentIssueId = issueId;
-        if (panel == null) return;
-        panel.onOpenComplete = () => openCompleteEvent.Invoke();
-        panel.onCloseStart = () => closeStartEvent.Invoke();
+        currentContentData = ContentManager.GetContentDataForIssueId(issueId);
+        if (initiated) ClearContentList(useObjectPool: true);
+        else Initiate();
+        if (panel != null)
+        {
+            panel.onOpenStart = OnPanelOpenStart;
+            panel.onOpenComplete = OnPanelOpenComplete;
+            panel.onCloseStart = OnPanelCloseStart;
+            panel.onCloseComplete = OnPanelCloseComplete;
+        }
+        currentButtonContent = null;
+        if (currentContentData != null) BuildContentList();
+        UnusedAssets.Release();
+        if (panelBookViewController != null)
+        {
+            panelBookViewController.onSelectContentDataSet = OnSelectContentDataSet;
+            panelBookViewController.SetUp(currentContentData?.GetAllDataSetIds(), issueId);
+        }
     }
 
-    public void CheckIfUpdateAvailableForCurrentContent(string issueId) { }
+    private void Initiate()
+    {
+        if (initiated) return;
+        initiated = true;
+        if (contentListController != null)
+        {
+            contentListController.openCompleteEvent.RemoveListener(OnContentListOpenComplete);
+            contentListController.openCompleteEvent.AddListener(OnContentListOpenComplete);
+            contentListController.closeStartEvent.RemoveListener(OnContentListCloseStart);
+            contentListController.closeStartEvent.AddListener(OnContentListCloseStart);
+            contentListController.closeCompleteEvent.RemoveListener(OnContentListCloseComplete);
+            contentListController.closeCompleteEvent.AddListener(OnContentListCloseComplete);
+            contentListController.beginDragStrapEvent.RemoveListener(OnContentListBeginDragStrap);
+            contentListController.beginDragStrapEvent.AddListener(OnContentListBeginDragStrap);
+        }
+        if (scrollRect != null)
+        {
+            scrollRect.onDragStart.RemoveListener(OnStartDraggingScrollView);
+            scrollRect.onDragStart.AddListener(OnStartDraggingScrollView);
+            scrollRect.onDragEnd.RemoveListener(OnEndDraggingScrollView);
+            scrollRect.onDragEnd.AddListener(OnEndDraggingScrollView);
+            scrollRect.onScrolled.RemoveListener(OnScrollViewScrolled);
+            scrollRect.onScrolled.AddListener(OnScrollViewScrolled);
+        }
+        ClearContentList(useObjectPool: false);
+    }
 
-    public void PauseCurrentMediaContent() { }
+    // The drawer: the preview is hidden only while the list covers it completely.
+    private void OnContentListBeginDragStrap() => SetBookViewActiveState(true);
 
-    public void StopCurrentMediaContent() { }
+    private void OnContentListOpenComplete() => SetBookViewActiveState(false);
+
+    private void OnContentListCloseStart() => SetBookViewActiveState(true);
+
+    private void OnContentListCloseComplete()
+    {
+        UpdateBookView();
+        if (currentButtonContent != null) ScrollToButtonContent(currentButtonContent, false);
+    }
+
+    private void SetBookViewActiveState(bool active) => panelBookViewController?.Owner.SetActive(active);
+
+    private void OnPanelOpenStart()
+    {
+        scrollRect?.StopMovement();
+        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    private void OnPanelOpenComplete() => openCompleteEvent.Invoke();
+
+    private void OnPanelCloseStart()
+    {
+        StopCurrentMediaContent();
+        closeStartEvent.Invoke();
+    }
+
+    private void OnPanelCloseComplete()
+    {
+        checkForScrollViewPositionChanges = false;
+        checkForUpdateBookView = false;
+        ClearContentList(useObjectPool: true);
+        DestroyUpdateController();
+    }
+
+    /// <summary>The list's scrollbar: 1 at the top, 0 at the bottom.</summary>
+    private float ScrollbarValue => scrollRect?.VerticalNormalizedPosition ?? 1f;
 }

@@ -47,6 +47,7 @@ public static class MainSceneBuilder
         pool.AddComponent<ObjectPool>();
 
         shelf.contentViewController = contentView;
+        contentView.panelShelfController = shelf;
 
         var contentObj = new SceneObject("ContentManager");
         var covers = contentObj.AddComponent<CoversUpdateController>();
@@ -70,6 +71,15 @@ public static class MainSceneBuilder
         header.Back.OnClick.AddListener(main.OnButtonBack);
         header.Info.OnClick.AddListener(main.OnButtonAboutApp);
         canvasObj.AddComponent<BackButtonCatcher>().onBackButtonClickEvent.AddListener(main.OnButtonBack);
+
+        if (!string.IsNullOrEmpty(options.OpenIssueId))
+        {
+            var launcher = canvasObj.AddComponent<BookLauncher>();
+            launcher.issueId = options.OpenIssueId;
+            launcher.panelShelfController = shelf;
+            launcher.panelUpdateCovers = updateCovers;
+            launcher.contentViewController = contentView;
+        }
 
         scene.Add(canvasObj);
         scene.Add(contentObj);

@@ -12,6 +12,8 @@ public class ScrollRectExtended : ScrollView
     public readonly OnDragStart onDragStart = new();
     public readonly OnDragging onDragging = new();
     public readonly OnDragEnd onDragEnd = new();
+    /// <summary>Raised after the wheel moved the content.</summary>
+    public readonly Event<PointerEventData> onScrolled = new();
     /// <summary>The nearest enclosing scroll view; found at start when the scene leaves it unset.</summary>
     public ScrollView? parentScrollRect;
     /// <summary>The running drag belongs to the parent.</summary>
@@ -49,6 +51,12 @@ public class ScrollRectExtended : ScrollView
         if (sendEventsToParent && parentScrollRect != null) parentScrollRect.OnDrag(e);
         else base.OnDrag(e);
         onDragging.Invoke(e);
+    }
+
+    public override void OnScroll(PointerEventData e)
+    {
+        base.OnScroll(e);
+        onScrolled.Invoke(e);
     }
 
     public override void OnEndDrag(PointerEventData e)

@@ -1,0 +1,125 @@
+using Platform;
+
+namespace LUMO.Readlet;
+
+// Playing entries: one sounds at a time; a tap plays, pauses, resumes or stops the current one,
+// and the screen stays on exactly while an entry plays.
+public partial class ContentViewController
+{
+    /// <summary>The file of an entry inside the book's folder, or none when its name would lead out of it.</summary>
+    private string? SoundPathOf(ButtonContent button) =>
+        SafePath.TryCombineInside(ContentManager.GetIssuePath(currentIssueId), button.GetResourceFile(), out var path) ? path : null;
+
+    private void OnContentButtonClicked(ButtonContent b)
+    {
+        var c = currentButtonContent;
+        panelBookViewController?.ShowContentDataSet(b.GetDataSetId(), animated: true);
+        var soundPath = SoundPathOf(b);
+        if (c == b)
+        {
+            if (b is ButtonContentAudio audio)
+            {
+                switch (audio.GetState())
+                {
+                    case ButtonContentMedia.State.Playing:
+                        audio.SetState(ButtonContentMedia.State.Pause);
+                        SoundManager.pauseSound(audio.soundObject);
+                        LetScreenSleep();
+                        break;
+                    case ButtonContentMedia.State.Loading:
+                        audio.SetState(ButtonContentMedia.State.Stop);
+                        if (soundPath != null) SoundManager.StopSound(soundPath);
+                        audio.soundObject = null;
+                        LetScreenSleep();
+                        break;
+                    default:
+                        if (audio.soundObject != null)
+                        {
+                            if (audio.soundObject.audioSource != null) SoundManager.resumeSound(audio.soundObject);
+                            audio.SetState(ButtonContentMedia.State.Playing);
+                            KeepScreenOn();
+                        }
+                        break;
+                }
+            }
+        }
+        else
+        {
+            if (c != null)
+            {
+                StopEntry(c);
+                OnChapterBlockContentLayoutChanged(c.GetChapterBlock(), updateScrollViewContentLayout: true);
+            }
+            currentButtonContent = b;
+            if (b is ButtonContentAudio audio && soundPath != null && LMFileManager.FileExists(soundPath))
+            {
+                audio.SetState(ButtonContentMedia.State.Loading);
+                audio.soundObject = SoundManager.playSound(soundPath, AudioPlayFinished, OnStartPlayAudio, 0, 1f);
+            }
+        }
+        ScrollToButtonContent(b, false);
+    }
+
+    /// <summary>Ends the previous entry before another one is taken.</summary>
+    private void StopEntry(ButtonContent c)
+    {
+        if (c is ButtonContentMedia media) media.SetState(ButtonContentMedia.State.Stop);
+        var audio = c as ButtonContentAudio;
+        if (audio is { usesMediaProgressBar: true }) audio.HideProgressBar();
+        if (audio?.soundObject != null) SoundManager.StopSound(audio.soundObject);
+        else if (SoundPathOf(c) is { } path) SoundManager.StopSound(path);
+        LetScreenSleep();
+        if (audio != null) audio.soundObject = null;
+    }
+
+    private void OnStartPlayAudio(SoundObject sndObject)
+    {
+        if (currentButtonContent is not { } current) return;
+        if (current is ButtonContentMedia media) media.SetState(ButtonContentMedia.State.Playing);
+        if (current is ButtonContentAudio { usesMediaProgressBar: true } audio)
+        {
+            audio.ShowProgressBar(sndObject);
+            OnChapterBlockContentLayoutChanged(audio.GetChapterBlock(), updateScrollViewContentLayout: true);
+        }
+        ScrollToButtonContent(current, false);
+        KeepScreenOn();
+    }
+
+    private void AudioPlayFinished(SoundObject sndObject)
+    {
+        if (currentButtonContent is ButtonContentMedia media) media.SetState(ButtonContentMedia.State.Stop);
+        LetScreenSleep();
+    }
+
+    public void PauseCurrentMediaContent()
+    {
+        LetScreenSleep();
+        if (currentButtonContent is not ButtonContentAudio audio) return;
+        switch (audio.GetState())
+        {
+            case ButtonContentMedia.State.Loading:
+                StopCurrentMediaContent();
+                break;
+            case ButtonContentMedia.State.Playing:
+                SoundManager.pauseSound(audio.soundObject);
+                audio.SetState(ButtonContentMedia.State.Pause);
+                break;
+        }
+    }
+
+    public void StopCurrentMediaContent()
+    {
+        LetScreenSleep();
+        if (currentButtonContent is not ButtonContentAudio audio) return;
+        audio.SetState(ButtonContentMedia.State.Stop);
+        SoundManager.StopSound();
+        audio.HideProgressBar();
+        OnChapterBlockContentLayoutChanged(audio.GetChapterBlock(), updateScrollViewContentLayout: true);
+        audio.soundObject = null;
+        currentButtonContent = null;
+    }
+
+    private static void KeepScreenOn() => Screen.SleepTimeout = ScreenService.NeverSleep;
+
+    private static void LetScreenSleep() => Screen.SleepTimeout = ScreenService.SystemSetting;
+}

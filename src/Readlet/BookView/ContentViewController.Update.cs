@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace LUMO.Readlet;
+
+// The quiet check for a newer version of the open book's content, and the question that offers it.
+public partial class ContentViewController
+{
+    public void CheckIfUpdateAvailableForCurrentContent(string issueId)
+    {
+        DestroyUpdateController();
+        var local = ContentManager.GetLocalContentIssue(issueId);
+        // A book without its stored catalogue has nothing to compare with.
+        if (local == null) return;
+        var controller = Owner.AddComponent<ContentUpdateController>();
+        controller.issueId = issueId;
+        controller.contentDataSavePath = ContentManager.GetIssuePath(issueId);
+        ContentManager.ConfigureServer(controller);
+        controller.updateAvailableEvent.RemoveListener(OnUpdateForContentAvailable);
+        controller.updateAvailableEvent.AddListener(OnUpdateForContentAvailable);
+        controller.updateCheckErrorEvent.RemoveListener(OnCheckUpdateForContentAvailableFailed);
+        controller.updateCheckErrorEvent.AddListener(OnCheckUpdateForContentAvailableFailed);
+        updateController = controller;
+        controller.CheckForUpdate(local);
+    }
+
+    private void OnUpdateForContentAvailable(AvailableUpdateInfo availableUpdateInfo)
+    {
+        FeedbackController.SetTextMessage("", UpdateQuestion(availableUpdateInfo.downloadSizeInKB));
+        FeedbackController.SetTextButtonConfirm(Language.GetText("yes"));
+        FeedbackController.SetTextButtonCancel(Language.GetText("no"));
+        FeedbackController.SetOnConfirmProperty(null);
+        FeedbackController.onButtonConfirm = MakeUpdateForCurrentContent;
+        FeedbackController.Open(false);
+        DestroyUpdateController();
+    }
+
+    /// <summary>The German question offering an update of <paramref name="downloadSizeInKB"/> kilobytes.</summary>
+    public static string UpdateQuestion(int downloadSizeInKB)
+    {
+        // One rounding rule and one way of writing sizes for the whole app, as the shelf shows them.
+        var v = CoverSelector.ToMB(downloadSizeInKB);
+        var message = "Für die Inhalte dieses Buches ist ein Update vorhanden. Die Downloadgröße beträgt "
+            + v.ToString("G7", CultureInfo.CurrentCulture) + " MB.";
+        if (v > 2) message += " Eine WLAN Verbindung ist zu empfehlen.";
+        return message + " Möchten Sie den Download jetzt starten?";
+    }
+
+    private void MakeUpdateForCurrentContent(object? data)
+    {
+        panel?.Close();
+        panelShelfController?.UpdateContentForIssueId(currentIssueId);
+    }
+
+    private void OnCheckUpdateForContentAvailableFailed() => DestroyUpdateController();
+
+    private void DestroyUpdateController()
+    {
+        if (updateController == null) return;
+        if (!updateController.IsDestroyed) Platform.SceneObject.DestroyImmediate(updateController);
+        updateController = null;
+    }
+}
