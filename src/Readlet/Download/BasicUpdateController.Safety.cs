@@ -60,12 +60,18 @@ public partial class BasicUpdateController
     {
         isUpdating = false;
         RemoveCurrentLoader();
+        StopExtraction();
+    }
+
+    /// <summary>Stops a running extraction; its archive is not recorded and its file goes (or, held open, is cleared before the next update).</summary>
+    private void StopExtraction()
+    {
         onFinishedZipExtraction = null;
         if (_zipper is { } zipper)
         {
             var zipPath = zipper.zipPath;
             ReleaseZipper(zipper);
-            if (zipPath.Length > 0 && File.Exists(zipPath) && !LMFileManager.TryDeleteFile(zipPath))
+            if (zipPath.Length > 0 && File.Exists(zipPath) && !LMFileManager.TryDeleteFile(zipPath) && !IsDestroyed)
                 StartCoroutine(DeleteFile(zipPath));
         }
     }

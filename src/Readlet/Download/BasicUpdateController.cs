@@ -97,10 +97,12 @@ public partial class BasicUpdateController : Component
     {
     }
 
-    /// <summary>Run when the component is destroyed: the running request goes with it.</summary>
+    /// <summary>Run when the component is destroyed: the running request and a running extraction go with it.</summary>
     protected virtual void OnDestroyed()
     {
         RemoveCurrentLoader();
+        // An extraction left running would go on to record its archive and start the next download.
+        StopExtraction();
     }
 
     /// <summary>The catalogue address.</summary>

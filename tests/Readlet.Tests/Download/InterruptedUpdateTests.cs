@@ -32,7 +32,11 @@ public sealed class InterruptedUpdateTests
         void Stop()
         {
             stopped = true;
-            controller.Owner.DestroyImmediate();
+            // The controller alone in one case: its extraction must not outlive it.
+            if (stopPoint == "archive half extracted")
+                SceneObject.DestroyImmediate(controller);
+            else
+                controller.Owner.DestroyImmediate();
         }
         switch (stopPoint)
         {
@@ -61,6 +65,11 @@ public sealed class InterruptedUpdateTests
         controller.MakeUpdate();
         Assert.True(await f.StepUntilAsync(() => stopped || events.Ended));
         Assert.True(stopped, "the update ended before the stop point: " + string.Join(", ", events.Names));
+        // Nothing of the stopped update goes on: no extraction records its archive, no download starts.
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder);
+        f.Host.Step(10);
+        Assert.Equal(ledger, ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder));
+        Assert.True(controller.Owner.IsDestroyed || controller.Owner.GetComponents<Loader>().Count() == 0);
 
         AssertNothingOldCountsAsCurrent(f);
         Assert.False(f.LocalBook().FilesComplete(ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder)), "a stopped update left the book complete");
