@@ -1,4 +1,5 @@
 using LUMO.Library.IoC;
+using LUMO.Library.MVVM;
 using LUMO.Library.Navigation;
 using Platform;
 using Platform.Logging;
@@ -235,7 +236,10 @@ public sealed class NavigationControllerTests : IDisposable
         Assert.Contains("Requested instance of type NavigationController, but no instance has been registered.", _log.Lines(LogLevel.Warning));
     }
 
-    private sealed class DetailsView : NavigationViewBase<object> { }
+    private sealed class DetailsView : NavigationViewBase<ViewModelBase>
+    {
+        protected override void ViewModelUpdated() { }
+    }
 
     [Fact]
     public void Views_on_screens_are_registered_for_their_screens_and_go_back_on_the_back_button()
