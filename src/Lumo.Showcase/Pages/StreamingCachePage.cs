@@ -132,7 +132,7 @@ public sealed class StreamingCachePage : IShowcasePage
             if (_busy)
                 return;
             _loader = NewLoader();
-            Add("— Neustart: Speicher leer, Dateien bleiben —");
+            Add("– Neustart: Speicher leer, Dateien bleiben –");
         }
 
         public void Clear()
@@ -142,7 +142,7 @@ public sealed class StreamingCachePage : IShowcasePage
             _loader.CleanUp();
             foreach (var image in _images)
                 image.Sprite = null;
-            Add("— Cache geleert: Speicher und Ordner —");
+            Add("– Cache geleert: Speicher und Ordner –");
         }
 
         private string Source(string uri)
