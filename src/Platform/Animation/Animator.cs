@@ -31,6 +31,8 @@ public sealed class Animator : Component
     protected override void Update()
     {
         if (_current == null) return;
+        // A clip in play moves on by itself; a finished one waits for a switch, which comes with input.
+        if (!_completed) Engine.RequestFrame();
         foreach (var (parameter, value, target) in _current.Transitions)
         {
             if (GetBool(parameter) != value || target == _current) continue;
