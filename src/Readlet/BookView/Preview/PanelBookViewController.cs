@@ -134,6 +134,11 @@ public class PanelBookViewController : Component
                 texture.name = PreviewFilePrefix + setID;
                 sprite = TextureUtil.GetSpriteFromTexture(texture, texture.width, texture.height, 100);
             }
+            else if (bytes != null)
+            {
+                // A stored picture that does not decode is given up, so that the next update fetches it again.
+                ContentManager.DiscardDamagedFile(path);
+            }
         }
         if (previewImageNewPage != null) previewImageNewPage.Sprite = sprite;
         else DestroyTexture(sprite);
