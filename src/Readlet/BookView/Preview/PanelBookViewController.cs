@@ -148,7 +148,12 @@ public class PanelBookViewController : Component
 
     private void ResetPreviewImages()
     {
-        if (newPageMaskRect != null) Tweens.Kill(newPageMaskRect);
+        if (newPageMaskRect != null)
+        {
+            Tweens.Kill(newPageMaskRect);
+            // The mask covers the area with its background: it is only there during a reveal.
+            newPageMaskRect.Owner.SetActive(false);
+        }
         if (previewImageNewPage != null)
         {
             Tweens.Kill(previewImageNewPage.Transform);
@@ -163,6 +168,7 @@ public class PanelBookViewController : Component
         previewImage.Sprite = previewImageNewPage.Sprite;
         previewImageNewPage.Sprite = null;
         previewImageNewPage.Owner.SetActive(false);
+        newPageMaskRect?.Owner.SetActive(false);
         pinchZoom?.ResetZoom();
         if (old != null && old != previewImage.Sprite)
         {
@@ -179,6 +185,7 @@ public class PanelBookViewController : Component
             return;
         }
         var picture = previewImageNewPage.Transform;
+        newPageMaskRect.Owner.SetActive(true);
         previewImageNewPage.Owner.SetActive(true);
         var w = picture.rect.width;
         Tweens.Kill(picture);
@@ -203,7 +210,6 @@ public class PanelBookViewController : Component
     private void MoveInNewPageFinished()
     {
         showNextPageAnimation = null;
-        if (newPageMaskRect != null) newPageMaskRect.AnchoredPosition = newPageMaskRect.AnchoredPosition with { X = 0 };
         ChangeTextures();
     }
 
