@@ -64,7 +64,7 @@ public class CatalogueBenchmarks
     [Benchmark]
     public bool FilesUpToDate() => _local.FilesUpToDate(_server, _ledger);
 
-    private static string BuildCatalogueJson(bool changed)
+    internal static string BuildCatalogueJson(bool changed)
     {
         var json = new StringBuilder(4_000_000);
         json.Append("{\"issue\":{\"version\":").Append(changed ? 5 : 4).Append(",\"id\":101,\"title\":\"Großes Buch\",\"resources\":[");

@@ -1,1 +1,18 @@
-BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+using Readlet.Bench;
+
+// "compare" prints the side-by-side table (bench/compare); "fetch" is its child process for the
+// whole-process download; "make-shelf DIR N" writes a data folder with a stored shelf of N covers,
+// for the window start-up measurement; anything else goes to BenchmarkDotNet.
+switch (args)
+{
+    case ["compare", .. var rest]:
+        return Compare.Run(rest);
+    case ["fetch", var server, var book, var data]:
+        return Compare.Fetch(server, book, data);
+    case ["make-shelf", var dataPath, var count]:
+        ShelfData.Write(dataPath, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    default:
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Compare).Assembly).Run(args);
+        return 0;
+}

@@ -173,25 +173,9 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
-    /// <summary>
-    /// Builds into the output folder; a library that cannot be written to (installed read-only)
-    /// is built into a temporary folder instead, starting from its last state.
-    /// </summary>
     private static BuildReport BuildForServing(string library, ContentServerOptions options)
     {
-        string output = options.OutputDirectory ?? Path.Combine(library, LibraryBuilder.DefaultOutputFolderName);
-        BuildReport report;
-        try
-        {
-            report = LibraryBuilder.Build(library, output);
-        }
-        catch (Exception e) when (e is UnauthorizedAccessException or IOException && options.OutputDirectory is null)
-        {
-            string fallback = Path.Combine(Path.GetTempPath(), "readlet-content-server",
-                ContentHash.OfText(library)[..16]);
-            options.Log?.Invoke($"Library folder not writable ({e.Message}); building into {fallback}");
-            report = LibraryBuilder.Build(library, fallback, Path.Combine(output, LibraryBuilder.StateFileName));
-        }
+        var report = LibraryBuilder.BuildWherePossible(library, options.OutputDirectory, options.Log);
         foreach (string warning in report.Warnings)
             options.Warn?.Invoke(warning);
         return report;

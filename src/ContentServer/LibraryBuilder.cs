@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -12,7 +11,7 @@ namespace ContentServer;
 /// package per sub folder (as declared in "library.json", or laid out like the folder), a cover per book. Sizes in KB (<see cref="SizeUnits"/>),
 /// versions from the build state, addresses relative to the server's base ("files/...").
 /// </summary>
-public static class LibraryBuilder
+public static partial class LibraryBuilder
 {
     public const string DefinitionFileName = "library.json";
     public const string BooksFolderName = "books";
@@ -81,6 +80,27 @@ public static class LibraryBuilder
         return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, scope.Warnings, wrote, served);
     }
 
+    /// <summary>
+    /// Builds into <paramref name="outputDirectory"/>, or the library's "build" folder; a library that
+    /// cannot be written to (installed read-only) is built into a temporary folder instead, starting
+    /// from its last state, and <paramref name="notice"/> is told where.
+    /// </summary>
+    internal static BuildReport BuildWherePossible(string libraryDirectory, string? outputDirectory, Action<string>? notice)
+    {
+        string library = Path.GetFullPath(libraryDirectory);
+        string output = outputDirectory ?? Path.Combine(library, DefaultOutputFolderName);
+        try
+        {
+            return Build(library, output);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException && outputDirectory is null)
+        {
+            string fallback = Path.Combine(Path.GetTempPath(), "readlet-content-server", ContentHash.OfText(library)[..16]);
+            notice?.Invoke($"Library folder not writable ({e.Message}); building into {fallback}");
+            return Build(library, fallback, Path.Combine(output, StateFileName));
+        }
+    }
+
     internal static byte[] Serialize(JsonNode node) => JsonSerializer.SerializeToUtf8Bytes(node, OutputOptions);
 
     private static LibraryDefinition ReadDefinition(string library)
@@ -109,293 +129,5 @@ public static class LibraryBuilder
                 throw new LibraryFormatException($"Book id {book.Id} is used twice.");
         }
         return definition;
-    }
-
-    /// <summary>One build: the state it updates, the routes and changes it collects.</summary>
-    private sealed class BuildRun(string library, string output, BuildState state, LibraryScope scope)
-    {
-        public Dictionary<string, string> Routes { get; } = new(StringComparer.Ordinal);
-
-        public List<string> Changes { get; } = [];
-
-        public bool WroteZips { get; private set; }
-
-        private readonly HashSet<string> _zipPaths = new(StringComparer.Ordinal);
-
-        public (JsonObject Catalogue, int ContentKb) BuildBook(BookDefinition book)
-        {
-            string folder = Path.Combine(library, BooksFolderName, book.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (!Directory.Exists(folder))
-                throw new LibraryFormatException($"Book {book.Id}: folder {folder} is missing.");
-            string where = $"Book {book.Id}";
-            // Without its folder or cover there is no book to deliver: stop rather than drop it from the shelf.
-            if (scope.Refusal(folder) is { } folderRefused)
-                throw new LibraryFormatException($"{where}: folder {folder} cannot be used: {folderRefused}.");
-            LibraryNames.CheckFileName(book.Cover, $"{where}, cover");
-            if (!File.Exists(Path.Combine(folder, book.Cover)))
-                throw new LibraryFormatException($"{where}: the cover {book.Cover} is missing.");
-            if (scope.Refusal(Path.Combine(folder, book.Cover)) is { } coverRefused)
-                throw new LibraryFormatException($"{where}: the cover {book.Cover} cannot be used: {coverRefused}.");
-
-            var packages = new Dictionary<string, PackageDefinition>(StringComparer.Ordinal);
-            foreach (var package in book.Packages)
-            {
-                LibraryNames.CheckFileName(package.Folder, $"{where}, package folder");
-                LibraryNames.CheckFileName(package.Id ?? package.Folder, $"{where}, package id");
-                LibraryNames.CheckRelativeFolder(package.TargetFolder, $"{where}, package {package.Folder}, targetFolder");
-                LibraryNames.CheckRelativeFolder(package.ExtractFolder, $"{where}, package {package.Folder}, extractFolder");
-                if (!Directory.Exists(Path.Combine(folder, package.Folder)))
-                    throw new LibraryFormatException($"{where}: the package folder {package.Folder} is missing.");
-                if (!packages.TryAdd(package.Folder, package))
-                    throw new LibraryFormatException($"{where}: the package folder {package.Folder} is declared twice.");
-            }
-            var declaredPackages = book.Packages.Where(p => scope.Admits(Path.Combine(folder, p.Folder))).ToList();
-
-            // A folder that library.json does not mention is delivered so that the device ends up
-            // with the same layout: "media/audio/x.mp3" becomes the package "audio", saved in
-            // "media" and extracted into "media/audio".
-            foreach (string dir in Directory.EnumerateDirectories(folder).OrderBy(d => d, StringComparer.Ordinal))
-            {
-                string name = Path.GetFileName(dir);
-                if (LibraryNames.IsHidden(name) || packages.ContainsKey(name) || !scope.Admits(dir))
-                    continue;
-                if (!scope.VisibleFiles(dir).Any())
-                    continue;
-                LibraryNames.CheckFileName(name, $"{where}, folder");
-                var package = PackageFromLayout(folder, name);
-                packages.Add(name, package);
-                declaredPackages.Add(package);
-            }
-
-            var resources = new JsonArray();
-            var ids = new HashSet<string>(StringComparer.Ordinal);
-            var servedNames = new HashSet<string>(StringComparer.Ordinal);
-            int contentKb = 0;
-
-            var plainFiles = scope.Files(folder)
-                .Select(Path.GetFileName)
-                .OfType<string>()
-                .Where(n => n != book.Cover)
-                .OrderBy(n => n, StringComparer.Ordinal);
-            foreach (string name in plainFiles)
-            {
-                LibraryNames.CheckFileName(name, $"{where}, file");
-                ids.Add(name);
-                servedNames.Add(name);
-                var (resource, kb) = PlainResource(book.Id, name, Path.Combine(folder, name));
-                resources.Add(resource);
-                contentKb += kb;
-            }
-
-            foreach (var package in declaredPackages)
-            {
-                string id = package.Id ?? package.Folder;
-                string zipName = id + ".zip";
-                if (!ids.Add(id))
-                    throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
-                if (!servedNames.Add(zipName))
-                    throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
-                string contentFolder = Path.Combine(folder, package.Folder, package.ContentPath.Replace('/', Path.DirectorySeparatorChar));
-                var (resource, kb) = PackageResource(book.Id, id, zipName, package, contentFolder);
-                resources.Add(resource);
-                contentKb += kb;
-            }
-
-            var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
-            return (catalogue, contentKb);
-        }
-
-        /// <summary>
-        /// The package of an undeclared folder: saved in the folder itself, extracted into the chain
-        /// of single sub folders below it, with entries relative to the end of that chain.
-        /// </summary>
-        private PackageDefinition PackageFromLayout(string bookFolder, string topFolder)
-        {
-            string contentFolder = Path.Combine(bookFolder, topFolder);
-            var chain = new List<string>();
-            while (true)
-            {
-                var files = scope.Files(contentFolder);
-                var dirs = scope.Folders(contentFolder).ToList();
-                if (files.Any() || dirs.Count != 1)
-                    break;
-                string next = Path.GetFileName(dirs[0]);
-                LibraryNames.CheckFileName(next, $"Book folder {bookFolder}, folder {topFolder}");
-                chain.Add(next);
-                contentFolder = dirs[0];
-            }
-            return new PackageDefinition
-            {
-                Folder = topFolder,
-                ContentPath = string.Join('/', chain),
-                Id = chain.Count > 0 ? chain[^1] : topFolder,
-                TargetFolder = topFolder,
-                ExtractFolder = string.Join('/', chain),
-            };
-        }
-
-        public JsonObject BuildCover(BookDefinition book, int contentKb)
-        {
-            string folder = Path.Combine(library, BooksFolderName, book.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            string source = Path.Combine(folder, book.Cover);
-            string id = $"cover_{book.Id}";
-            // Covers share one folder on the device, so each gets a name of its own.
-            string address = $"{FilesPrefix}covers/{id}{Path.GetExtension(book.Cover)}";
-            Routes[address] = source;
-
-            var additional = new JsonObject
-            {
-                ["downloadInfo"] = new JsonObject
-                {
-                    ["resourceDownloadSizeInKB"] = SizeUnits.ToKilobytes(new FileInfo(source).Length),
-                    ["issueDownloadSizeInKB"] = contentKb,
-                },
-            };
-            if (book.BookInfo is not null)
-                additional["bookInfo"] = book.BookInfo.DeepClone();
-
-            var resource = new JsonObject
-            {
-                ["id"] = id,
-                ["type"] = "cover",
-                ["issueId"] = book.Id,
-                ["preview"] = address,
-                ["additionalData"] = additional,
-            };
-            // The book's texts and content size ride on the cover: when they change, the cover's
-            // version rises so that the device fetches the new covers catalogue.
-            return Versioned($"covers/{id}", resource, ContentHash.OfFile(source));
-        }
-
-        public JsonObject Catalogue(string key, int id, string title, JsonArray resources)
-        {
-            var body = new JsonObject { ["id"] = id, ["title"] = title, ["resources"] = resources };
-            int version = Version(key, Hash(body, ""));
-            body.Insert(0, "version", version);
-            return new JsonObject { ["issue"] = body };
-        }
-
-        public bool RemoveStaleOutputs(IEnumerable<int> bookIds)
-        {
-            bool removed = false;
-            if (!Directory.Exists(output))
-                return false;
-            var keep = bookIds.Select(BookCatalogueFileName).ToHashSet(StringComparer.Ordinal);
-            foreach (string file in Directory.EnumerateFiles(output, "issue_*.json"))
-            {
-                if (!keep.Contains(Path.GetFileName(file)))
-                {
-                    File.Delete(file);
-                    removed = true;
-                }
-            }
-            string zips = Path.Combine(output, ZipsFolderName);
-            if (Directory.Exists(zips))
-            {
-                foreach (string file in Directory.EnumerateFiles(zips, "*", SearchOption.AllDirectories))
-                {
-                    if (!_zipPaths.Contains(file))
-                    {
-                        File.Delete(file);
-                        removed = true;
-                    }
-                }
-                foreach (string dir in Directory.EnumerateDirectories(zips))
-                {
-                    if (!Directory.EnumerateFileSystemEntries(dir).Any())
-                        Directory.Delete(dir);
-                }
-            }
-            return removed;
-        }
-
-        private (JsonObject Resource, int Kb) PlainResource(int bookId, string name, string source)
-        {
-            string address = $"{FilesPrefix}{bookId}/{name}";
-            Routes[address] = source;
-            int kb = SizeUnits.ToKilobytes(new FileInfo(source).Length);
-            var resource = new JsonObject
-            {
-                ["id"] = name,
-                ["type"] = "file",
-                ["resource"] = address,
-                ["resourceTitle"] = name,
-                ["additionalData"] = new JsonObject
-                {
-                    ["downloadInfo"] = new JsonObject { ["resourceDownloadSizeInKB"] = kb },
-                },
-            };
-            return (Versioned($"{bookId}/{name}", resource, ContentHash.OfFile(source)), kb);
-        }
-
-        private (JsonObject Resource, int Kb) PackageResource(int bookId, string id, string zipName, PackageDefinition package, string folder)
-        {
-            var entries = scope.VisibleFiles(folder)
-                .OrderBy(e => e.Name, StringComparer.Ordinal)
-                .ToList();
-            var listing = new StringBuilder();
-            foreach (var (name, path) in entries)
-                listing.Append(name).Append('\0').Append(ContentHash.OfFile(path)).Append('\n');
-
-            string address = $"{FilesPrefix}{bookId}/{zipName}";
-            var additional = new JsonObject();
-            if (package.TargetFolder.Length > 0 || package.ExtractFolder.Length > 0)
-            {
-                additional["zipData"] = new JsonObject
-                {
-                    ["targetFolder"] = package.TargetFolder,
-                    ["extractFolder"] = package.ExtractFolder,
-                };
-            }
-            var resource = new JsonObject
-            {
-                ["id"] = id,
-                ["type"] = "package",
-                ["resource"] = address,
-                ["resourceTitle"] = package.Title ?? id,
-                ["additionalData"] = additional,
-            };
-
-            // The hash covers what the package says and holds, not the ZIP bytes, so a ZIP that
-            // has to be built again (deleted, or made by a newer compressor) keeps its version.
-            string key = $"{bookId}/{id}";
-            string hash = Hash(resource, ContentHash.OfText(listing.ToString()));
-            string zipPath = Path.Combine(output, ZipsFolderName, bookId.ToString(System.Globalization.CultureInfo.InvariantCulture), zipName);
-            state.Entries.TryGetValue(key, out var known);
-            bool reusable = known is not null && known.Hash == hash && known.ZipSha256 is not null
-                && File.Exists(zipPath) && ContentHash.OfFile(zipPath) == known.ZipSha256;
-            if (!reusable)
-            {
-                AtomicFile.Write(zipPath, stream => DeterministicZip.Write(stream, entries));
-                WroteZips = true;
-            }
-            _zipPaths.Add(zipPath);
-            Routes[address] = zipPath;
-
-            int kb = SizeUnits.ToKilobytes(new FileInfo(zipPath).Length);
-            additional.Insert(0, "downloadInfo", new JsonObject { ["resourceDownloadSizeInKB"] = kb });
-            int version = Version(key, hash);
-            state.Entries[key].ZipSha256 = reusable ? known!.ZipSha256 : ContentHash.OfFile(zipPath);
-            resource.Insert(2, "version", version);
-            return (resource, kb);
-        }
-
-        private JsonObject Versioned(string key, JsonObject resource, string contentHash)
-        {
-            int version = Version(key, Hash(resource, contentHash));
-            resource.Insert(2, "version", version);
-            return resource;
-        }
-
-        private int Version(string key, string hash)
-        {
-            int version = state.VersionFor(key, hash, out bool changed);
-            if (changed)
-                Changes.Add($"{key}: version {version}");
-            return version;
-        }
-
-        private static string Hash(JsonNode description, string contentHash) =>
-            ContentHash.OfText(description.ToJsonString(HashOptions) + "\n" + contentHash);
     }
 }

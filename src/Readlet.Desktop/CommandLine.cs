@@ -10,7 +10,8 @@ internal sealed class CommandLine
 {
     public const string Usage = """
         Aufruf: Readlet.Desktop [Optionen]
-          --server URL          Adresse des Inhalte-Servers (ohne: der eingebaute mit der Beispielbibliothek)
+          --server URL          Adresse des Inhalte-Servers (ohne: die des Produktprofils, sonst der eingebaute mit der Beispielbibliothek)
+          --product DATEI       Produktprofil (JSON: Name, Farben, Server, Info-Text, Logo; Vorgabe: Beispielverlag)
           --data-dir ORDNER     Datenordner der App
           --build-mode MODUS    release (Vorgabe) oder development
           --size BxH            Fenstergröße in Pixeln, Vorgabe 540x960
@@ -31,6 +32,8 @@ internal sealed class CommandLine
     /// <summary>The log level asked for; none leaves it to the build mode's settings.</summary>
     public LogLevel? LogLevel { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>The product profile file asked for; none: the sample publisher's.</summary>
+    public string? ProductPath { get; private set; }
 
     /// <summary>Reads the arguments ("--name value" or "--name=value"); false with a one-line reason when they make no sense.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
@@ -86,7 +89,7 @@ internal sealed class CommandLine
     };
 
     private static bool IsKnown(string name) =>
-        name is "--server" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
+        name is "--server" or "--product" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
 
     private string Apply(string name, string value)
     {
@@ -96,6 +99,9 @@ internal sealed class CommandLine
                 if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                     return $"--server braucht eine http- oder https-Adresse: {value}";
                 App.ServerUrl = value;
+                return "";
+            case "--product":
+                ProductPath = value;
                 return "";
             case "--data-dir":
                 App.DataDir = value;

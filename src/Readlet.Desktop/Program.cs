@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using ContentServer;
 using LUMO.Readlet;
 using Platform;
@@ -35,9 +36,23 @@ internal static class Program
 
         Log.MinimumLevel = commandLine.LogLevel ?? LogLevel.Info;
         var options = commandLine.App;
+        try
+        {
+            options.Product = commandLine.ProductPath is { } productPath ? ProductProfile.Load(productPath) : ProductProfile.LoadDefault();
+        }
+        catch (ProductProfileException e)
+        {
+            Console.Error.WriteLine($"{ProductName}: {e.Message}");
+            return ExitUsage;
+        }
+        options.ServerUrl ??= options.Product.ServerUrl;
         DataFolders.Configure(ProductName, options.DataDir);
 
-        using var host = new DesktopHost(commandLine.HostOptions(ProductName));
+        using var host = new DesktopHost(commandLine.HostOptions(options.Product.ProductName));
+        // The embedded server's host takes these signals for itself; the app owns them and ends
+        // the whole program through its normal shutdown, which saves the settings.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(context, host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(context, host));
         if (!host.Open())
         {
             Console.Error.WriteLine(host.NoDisplayMessage);
@@ -55,7 +70,7 @@ internal static class Program
                 options.ServerUrl = server.BaseAddress.AbsoluteUri;
             }
             var app = host.Engine.App;
-            app.ProductName = ProductName;
+            app.ProductName = options.Product.ProductName;
             app.Version = VersionOf(typeof(Program).Assembly);
             app.IsDevelopmentBuild = options.DevelopmentBuild;
             Log.Info($"{ProductName} {app.Version}: content from {options.ServerUrl}, data in {DataFolders.DataPath}");
@@ -83,6 +98,12 @@ internal static class Program
             if (server is not null)
                 Task.Run(server.StopAsync).GetAwaiter().GetResult();
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context, DesktopHost host)
+    {
+        context.Cancel = true;
+        host.RequestClose();
     }
 
     private static ContentServerHost? StartBuiltInServer()

@@ -13,6 +13,7 @@ public static class AppBootstrap
     /// </summary>
     public static void Start(Engine engine, AppOptions options)
     {
+        if (options.Product != null) Theme.Apply(options.Product);
         var theme = Theme.Load();
         Font.Default ??= theme.Regular;
         Language.Initialize();

@@ -7,6 +7,8 @@ public sealed class AppOptions
     public string? ServerUrl { get; set; }
     /// <summary>The app's data folder; none: the platform's default.</summary>
     public string? DataDir { get; set; }
+    /// <summary>The publisher's profile; none: the sample product's look.</summary>
+    public ProductProfile? Product { get; set; }
     /// <summary>Selects the development server paths.</summary>
     public bool DevelopmentBuild { get; set; }
     /// <summary>The id of a book to open once the shelf is up; none opens no book.</summary>

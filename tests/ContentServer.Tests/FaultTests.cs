@@ -70,7 +70,7 @@ public sealed class FaultTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.InRange(received, 0, announced - 1);
         Assert.NotNull(error);
-        var record = Assert.Single(_served.Host.Requests, r => r.PathAndQuery.EndsWith("ton.zip", StringComparison.Ordinal));
+        var record = await ZipRecordAsync();
         Assert.Equal(announced / 2, record.BytesSent);
         Assert.True(record.Aborted);
     }
@@ -93,7 +93,7 @@ public sealed class FaultTests : IAsyncLifetime
 
         Assert.Equal(0, more);
         Assert.NotNull(error);
-        var record = Assert.Single(_served.Host.Requests, r => r.PathAndQuery.EndsWith("ton.zip", StringComparison.Ordinal));
+        var record = await ZipRecordAsync();
         Assert.Equal(FaultKind.Stall, record.Fault);
         Assert.True(record.Aborted);
         Assert.Equal(announced / 2, record.BytesSent);
@@ -134,6 +134,20 @@ public sealed class FaultTests : IAsyncLifetime
         Faults.Clear("covers");
         Assert.False(await FailsAsync(_served.Host.CatalogueUrl()));
         Assert.Equal(FaultKind.NotFound, _served.Host.Requests.First(r => r.PathAndQuery.EndsWith("ton.zip", StringComparison.Ordinal)).Fault);
+    }
+
+    /// <summary>
+    /// The one record of the package's request. The server writes it once its side of the
+    /// connection is done, which may come just after the client has seen the cut.
+    /// </summary>
+    private async Task<RequestRecord> ZipRecordAsync()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_served.Host.Requests.Any(IsZip) && clock.Elapsed < TimeSpan.FromSeconds(5))
+            await Task.Delay(10);
+        return Assert.Single(_served.Host.Requests, IsZip);
+
+        static bool IsZip(RequestRecord r) => r.PathAndQuery.EndsWith("ton.zip", StringComparison.Ordinal);
     }
 
     private async Task<bool> FailsAsync(string url)

@@ -21,7 +21,7 @@ public sealed class ServedAlikeTests(BothServersFixture servers) : IClassFixture
         "/files/1001/%2fetc%2fpasswd",
         "/files/1001/%00../../library.json",
         "/files/1001/igel_01.mp3%00.jpg",
-        "/files/1001/igel_01.mp3\0",
+        "/files/1001/igel_01.mp3{NUL}",
         "http://127.0.0.1/../../etc/passwd",
         "/library.json",
         "/build/state.json",
@@ -45,13 +45,15 @@ public sealed class ServedAlikeTests(BothServersFixture servers) : IClassFixture
         "/index.php?id=60&issue=",
         "/index.php?id=61",
         "/index.php",
-        "/index.php?id=60&random=" + new string('7', 100_000),
-        "/files/1001/igel_01.mp3?" + new string('a', 100_000));
+        "/index.php?id=60&random={100000 digits}",
+        "/files/1001/igel_01.mp3?{100000 digits}");
 
     [SkippableTheory]
     [MemberData(nameof(HostileTargets))]
     public async Task Hostile_request_gets_nothing_from_outside_the_library(string server, string target)
     {
+        // Spelled out here so that test names stay short and printable.
+        target = target.Replace("{NUL}", "\0").Replace("{100000 digits}", new string('7', 100_000));
         var answer = await servers.RawAsync(server, target);
 
         Assert.True(answer.Status is >= 400 and < 500, $"{server} answered {target[..Math.Min(80, target.Length)]} with {answer.Status}");

@@ -11,7 +11,10 @@ namespace ContentServer.Export;
 /// </summary>
 public static class StaticExport
 {
-    /// <param name="libraryDirectory">The library folder; built first (into its "build" folder or <paramref name="buildDirectory"/>).</param>
+    /// <param name="libraryDirectory">
+    /// The library folder; built first, into its "build" folder or <paramref name="buildDirectory"/>
+    /// (a read-only library into a temporary folder).
+    /// </param>
     /// <param name="outputDirectory">The tree to write; files of an earlier export that the library no longer has are removed.</param>
     /// <param name="publicBase">The http or https address the tree is served under.</param>
     /// <exception cref="LibraryFormatException">The library cannot be built.</exception>
@@ -22,7 +25,7 @@ public static class StaticExport
             throw new ArgumentException($"The public base must be an http or https address without query: {publicBase}", nameof(publicBase));
         string baseAddress = PublicBaseText(publicBase);
         string output = Path.GetFullPath(outputDirectory);
-        var build = LibraryBuilder.Build(libraryDirectory, buildDirectory);
+        var build = LibraryBuilder.BuildWherePossible(libraryDirectory, buildDirectory, notice: null);
         string realOutput = RealPath.Of(output) ?? output;
         string books = Path.Combine(build.LibraryDirectory, LibraryBuilder.BooksFolderName);
         if (RealPath.IsInside(realOutput, RealPath.Of(books) ?? books))

@@ -1,5 +1,6 @@
 using System.Text;
 using LUMO.Library.IoC;
+using LUMO.Library.MVVM;
 using Platform;
 using Platform.Logging;
 
@@ -43,7 +44,7 @@ public class NavigationController : Component, INavigationController
         if (!_autoRegisterNavigationScreens) return;
         foreach (var screen in Owner.GetComponentsInChildren<NavigationScreen>(includeInactive: true))
         {
-            var view = screen.Owner.SelfAndDescendants().SelectMany(o => o.Components).OfType<INavigationView>().FirstOrDefault();
+            var view = screen.Owner.SelfAndDescendants().SelectMany(o => o.Components).OfType<IView>().FirstOrDefault();
             if (view is Component component && component.Owner == screen.Owner)
             {
                 Container.RegisterInstanceForNavigation(view, screen);

@@ -1,5 +1,5 @@
 using LUMO.Library.IoC;
-using Platform;
+using LUMO.Library.MVVM;
 
 namespace LUMO.Library.Navigation;
 
@@ -7,12 +7,12 @@ namespace LUMO.Library.Navigation;
 /// Base of a view on a navigation screen: goes back when the back button is pressed, and may
 /// override the navigation notifications, which do nothing here.
 /// </summary>
-public abstract class NavigationViewBase<TViewModel> : Component, INavigationView, INavigationAware, IBackButtonAware
+public abstract class NavigationViewBase<TViewModel> : ViewBase<TViewModel>, INavigationAware, IBackButtonAware
+    where TViewModel : ViewModelBase
 {
     private NavigationController? _navigationController;
 
     public NavigationController? NavigationController { get => _navigationController; set => _navigationController = value; }
-    public TViewModel? ViewModel { get; set; }
 
     public virtual void OnBackPressed()
     {

@@ -19,7 +19,10 @@ public class RotationNormalizer : Component
     protected override void Awake()
     {
         // An editing aid only: a running app has no edit mode, so the component leaves.
-        if (_useInEditModeOnly) Destroy();
+        if (!_useInEditModeOnly) return;
+        // Off at once, so it does not act in the frame before it is gone.
+        Enabled = false;
+        Destroy();
     }
 
     protected override void Start() => UpdateRotation();

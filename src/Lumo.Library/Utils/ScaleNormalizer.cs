@@ -20,7 +20,10 @@ public class ScaleNormalizer : Component
 
     protected override void Awake()
     {
-        if (_useInEditModeOnly) Destroy();
+        if (!_useInEditModeOnly) return;
+        // Off at once, so it does not act in the frame before it is gone.
+        Enabled = false;
+        Destroy();
     }
 
     protected override void Start() => UpdateScale();

@@ -32,6 +32,7 @@ public sealed class AssetPackage
 
     private readonly Dictionary<string, (AssetKind Kind, object Content)> _assets;
     private readonly List<Texture2D> _handedOutTextures = new();
+    private readonly List<AudioClip> _handedOutClips = new();
 
     private AssetPackage(string name, Dictionary<string, (AssetKind, object)> assets)
     {
@@ -114,7 +115,7 @@ public sealed class AssetPackage
                 {
                     AssetKind.Texture => DecodePicture(data, assetName, fallbackName),
                     AssetKind.Text => DecodeText(data),
-                    _ => data,
+                    _ => ReadClip(data, assetName, fallbackName),
                 };
                 if (!assets.TryAdd(assetName, (kind, content)))
                     throw new AssetPackageException($"Asset package '{fallbackName}' names '{assetName}' twice.");
@@ -153,8 +154,14 @@ public sealed class AssetPackage
     /// <summary>The named text, or none.</summary>
     public string? LoadText(string assetName) => Content(assetName, AssetKind.Text) as string;
 
-    /// <summary>The encoded bytes of the named audio clip, or none.</summary>
-    public byte[]? LoadAudioData(string assetName) => Content(assetName, AssetKind.Audio) as byte[];
+    /// <summary>The named audio clip, or none. It lives on after <see cref="Unload"/>(false). Main thread.</summary>
+    public AudioClip? LoadAudioClip(string assetName)
+    {
+        if (Content(assetName, AssetKind.Audio) is not AudioClip clip)
+            return null;
+        _handedOutClips.Add(clip);
+        return clip;
+    }
 
     /// <summary>
     /// Releases the package. With <paramref name="unloadAllLoadedObjects"/> false, textures handed out
@@ -167,9 +174,14 @@ public sealed class AssetPackage
         isUnloaded = true;
         _assets.Clear();
         if (unloadAllLoadedObjects)
+        {
             foreach (var texture in _handedOutTextures)
                 texture.Destroy();
+            foreach (var clip in _handedOutClips)
+                clip.Release();
+        }
         _handedOutTextures.Clear();
+        _handedOutClips.Clear();
     }
 
     public override string ToString() => $"AssetPackage \"{name}\"";
@@ -232,6 +244,18 @@ public sealed class AssetPackage
         catch (ImageDecodeException e)
         {
             throw new AssetPackageException($"Picture '{assetName}' of asset package '{packageName}' does not decode: {e.Message}", e);
+        }
+    }
+
+    private static AudioClip ReadClip(byte[] data, string assetName, string packageName)
+    {
+        try
+        {
+            return AudioClip.FromMp3(assetName, data);
+        }
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or EndOfStreamException)
+        {
+            throw new AssetPackageException($"Audio clip '{assetName}' of asset package '{packageName}' does not decode: {e.Message}", e);
         }
     }
 

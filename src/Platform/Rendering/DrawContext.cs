@@ -11,6 +11,9 @@ public sealed class DrawContext
 
     internal DrawContext(DrawList list) => _list = list;
 
+    /// <summary>Starts a frame: a clip left open by a failed drawing step does not carry over.</summary>
+    internal void Reset() => _clips.Clear();
+
     /// <summary>The current clip in window pixels (y down), or none.</summary>
     public Rect? Clip => _clips.Count > 0 ? _clips.Peek() : null;
 

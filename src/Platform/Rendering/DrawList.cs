@@ -9,6 +9,10 @@ public sealed class DrawList
     private DrawCommand[] _items = new DrawCommand[256];
 
     public int Count { get; private set; }
+
+    /// <summary>The one drawing context that fills this list, kept from frame to frame.</summary>
+    internal DrawContext Context => _context ??= new DrawContext(this);
+    private DrawContext? _context;
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
     public Color Background { get; set; } = Color.black;
@@ -43,6 +47,7 @@ public sealed class DrawList
         hash.Add(ScreenWidth);
         hash.Add(ScreenHeight);
         hash.Add(Background);
+        Spatial.AddTo(ref hash);
         var high = new HashCode();
         for (var i = 0; i < Count; i++)
         {

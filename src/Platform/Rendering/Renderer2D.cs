@@ -9,7 +9,8 @@ internal static class Renderer2D
         list.ScreenWidth = engine.Screen.Width;
         list.ScreenHeight = engine.Screen.Height;
         Spatial.SpatialWorld.Record(engine, list.Spatial);
-        var context = new DrawContext(list);
+        var context = list.Context;
+        context.Reset();
         foreach (var canvas in engine.Canvases.InDrawOrder)
         {
             // A canvas inside another one is drawn with its root, in place and under its fades.

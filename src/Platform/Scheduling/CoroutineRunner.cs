@@ -64,14 +64,17 @@ public sealed class CoroutineRunner
     internal void Tick()
     {
         if (_running.Count == 0) return;
-        foreach (var co in _running.ToArray())
+        // Coroutines started while these step wait for the next frame, as a snapshot would have it.
+        var count = _running.Count;
+        for (var i = 0; i < count && i < _running.Count; i++)
         {
+            var co = _running[i];
             if (!co.IsRunning) continue;
             if (!co.Owner.IsActiveAndEnabled) { co.IsRunning = false; continue; }
             if (IsWaiting(co)) continue;
             Step(co);
         }
-        _running.RemoveAll(c => !c.IsRunning);
+        _running.RemoveAll(static c => !c.IsRunning);
     }
 
     internal void Clear() => _running.Clear();

@@ -8,6 +8,8 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _calls = new();
     private List<Action> _nextFrame = new();
     private List<Action> _endOfFrame = new();
+    // The lists being run: work queued while they run goes to the other one, and they swap.
+    private List<Action> _running = new();
 
     /// <summary>
     /// Delays come in float seconds and frames add float steps: a call due "now" may sit a few
@@ -67,30 +69,45 @@ public sealed class Scheduler
     internal void RunDue()
     {
         RanWork = _nextFrame.Count > 0;
-        var frameWaits = _nextFrame;
-        _nextFrame = new List<Action>();
-        foreach (var action in frameWaits) Run(action);
+        RunSwapped(ref _nextFrame);
 
         if (_calls.Count == 0) return;
-        var snapshot = _calls.ToArray();
-        foreach (var call in snapshot)
+        // Calls added while these run wait for the next frame, as a snapshot would have it.
+        var count = _calls.Count;
+        var any = false;
+        for (var i = 0; i < count && i < _calls.Count; i++)
         {
-            if (!call.IsPending) continue;
-            if (call.Owner is { IsActiveAndEnabled: false, IsDestroyed: true }) { call.Cancel(); continue; }
+            var call = _calls[i];
+            if (!call.IsPending) { any = true; continue; }
+            if (call.Owner is { IsActiveAndEnabled: false, IsDestroyed: true }) { call.Cancel(); any = true; continue; }
             var now = call.RealTime ? _clock.UnscaledTime : _clock.Time;
             if (now + DueSlack < call.DueTime) continue;
             call.IsDone = true;
-            RanWork = true;
+            RanWork = any = true;
             Run(call.Action);
         }
-        _calls.RemoveAll(c => !c.IsPending);
+        if (any || _calls.Count > count) _calls.RemoveAll(static c => !c.IsPending);
     }
 
     internal void RunEndOfFrame()
     {
-        var waits = _endOfFrame;
-        _endOfFrame = new List<Action>();
-        foreach (var action in waits) Run(action);
+        RunSwapped(ref _endOfFrame);
+    }
+
+    private void RunSwapped(ref List<Action> queue)
+    {
+        if (queue.Count == 0) return;
+        var batch = queue;
+        queue = _running;
+        _running = batch;
+        try
+        {
+            foreach (var action in batch) Run(action);
+        }
+        finally
+        {
+            batch.Clear();
+        }
     }
 
     internal void Clear()

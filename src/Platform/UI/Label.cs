@@ -11,6 +11,8 @@ public sealed class Label : Graphic
     private string _text = "";
     private (string text, float size, float width, bool wrap, Font? font) _cacheKey;
     private IReadOnlyList<TextLine>? _cache;
+    // The runs' texts as drawn (trailing spaces cut), made once per layout rather than every frame.
+    private string[]? _drawnTexts;
 
     public Label() => RaycastTarget = false;
 
@@ -44,6 +46,7 @@ public sealed class Label : Graphic
         if (_cache != null && key == _cacheKey) return _cache;
         _cache = TextLayout.Layout(_text, EffectiveFont, FontSize, width, wrap, Markup);
         _cacheKey = key;
+        _drawnTexts = null;
         return _cache;
     }
 
@@ -64,6 +67,8 @@ public sealed class Label : Graphic
             _ => r.yMin + total,
         };
         var baseColor = Color.WithAlpha(Color.a * alpha);
+        var drawn = DrawnTexts(lines);
+        var next = 0;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -74,11 +79,25 @@ public sealed class Label : Graphic
                 _ => r.xMax - line.Width,
             };
             var y = top - i * lineHeight;
-            foreach (var run in line.Runs)
+            var runs = line.Runs;
+            for (var j = 0; j < runs.Count; j++)
             {
+                var run = runs[j];
                 var color = run.Color is { } c ? c.WithAlpha(c.a * baseColor.a) : baseColor;
-                context.Text(Transform, new Vector2(left + run.X, y), run.Text.TrimEnd(' '), EffectiveFont, FontSize, color);
+                context.Text(Transform, new Vector2(left + run.X, y), drawn[next++], EffectiveFont, FontSize, color);
             }
         }
+    }
+
+    private string[] DrawnTexts(IReadOnlyList<TextLine> lines)
+    {
+        if (_drawnTexts != null) return _drawnTexts;
+        var texts = new List<string>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var runs = lines[i].Runs;
+            for (var j = 0; j < runs.Count; j++) texts.Add(runs[j].Text.TrimEnd(' '));
+        }
+        return _drawnTexts = texts.ToArray();
     }
 }

@@ -6,29 +6,49 @@ using System.Text.Json;
 namespace LUMO.Readlet;
 
 /// <summary>Reads catalogue JSON into <see cref="Issue"/> and the free-form "additionalData" of a resource.</summary>
-public static class ContentJSONParser
+public static partial class ContentJSONParser
 {
     internal const string ParseErrorLogLine = "Error while parsing JSON";
 
     private const char ByteOrderMark = '\uFEFF';
 
     /// <summary>
-    /// The catalogue in <paramref name="jsonString"/>, or null when the text is not JSON (logged as
-    /// "Error while parsing JSON"), has no "issue" object, or lists a resource that is not an object.
+    /// The catalogue in <paramref name="jsonString"/>, or null when the text is not JSON or holds a
+    /// text that cannot be read (an escaped half of a surrogate pair; both logged as "Error while
+    /// parsing JSON"), has no "issue" object, or lists a resource that is not an object.
     /// </summary>
     public static Issue? ParseJSONStringToIssue(string? jsonString) => ParseJSONStringToIssue(jsonString, ContentLog.Error);
 
     public static Issue? ParseJSONStringToIssue(string? jsonString, Action<string> logError)
     {
         ArgumentNullException.ThrowIfNull(logError);
-        using var parsed = TryParse(jsonString);
-        if (parsed.Document == null)
+        if (jsonString == null)
         {
             logError(ParseErrorLogLine);
             return null;
         }
-        return ReadIssue(parsed.Document.RootElement);
+        var text = WithoutByteOrderMark(jsonString);
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            return ReadCatalogue(buffer.AsSpan(0, length), out var issue) ? issue : Failed(logError);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
+
+    private static Issue? Failed(Action<string> logError)
+    {
+        logError(ParseErrorLogLine);
+        return null;
+    }
+
+    // A catalogue saved by an editor may start with a byte-order mark; it is not part of the JSON.
+    private static ReadOnlySpan<char> WithoutByteOrderMark(string text)
+        => text.Length > 0 && text[0] == ByteOrderMark ? text.AsSpan(1) : text.AsSpan();
 
     /// <summary>The number under <paramref name="key"/> truncated toward zero (saturating); 0 when missing or not a number.</summary>
     public static int GetIntFromJSONObject(JsonElement jsonObject, string key)
@@ -74,12 +94,7 @@ public static class ContentJSONParser
         {
             return default;
         }
-        // A catalogue saved by an editor may start with a byte-order mark; it is not part of the JSON.
-        var text = jsonString.AsSpan();
-        if (text.Length > 0 && text[0] == ByteOrderMark)
-        {
-            text = text[1..];
-        }
+        var text = WithoutByteOrderMark(jsonString);
 
         // Large catalogues read markedly faster from UTF-8 bytes encoded up front than from text
         // that the reader transcodes itself; the bytes are borrowed while the document lives.
@@ -96,111 +111,7 @@ public static class ContentJSONParser
         }
     }
 
-    private static Issue? ReadIssue(JsonElement root)
-    {
-        if (root.ValueKind != JsonValueKind.Object
-            || !root.TryGetProperty("issue", out var issueElement)
-            || issueElement.ValueKind != JsonValueKind.Object)
-        {
-            return null;
-        }
-
-        var issue = new Issue
-        {
-            version = GetIntFromJSONObject(issueElement, "version"),
-            issueId = GetIntFromJSONObject(issueElement, "id"),
-            title = GetString(issueElement, "title"),
-        };
-        if (!issueElement.TryGetProperty("resources", out var resources) || resources.ValueKind != JsonValueKind.Array)
-        {
-            return issue;
-        }
-
-        issue.resourcesList = new List<Resource>(resources.GetArrayLength());
-        foreach (var element in resources.EnumerateArray())
-        {
-            if (element.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-            issue.resourcesList.Add(ReadResource(element));
-        }
-        return issue;
-    }
-
-    private static Resource ReadResource(JsonElement element)
-    {
-        // One pass over the members: catalogues list thousands of resources. A repeated key counts
-        // with its last value, as in a look-up by name.
-        JsonElement additionalData = default, type = default, version = default, id = default, issueId = default,
-            preview = default, addresses = default, titles = default;
-        foreach (var member in element.EnumerateObject())
-        {
-            if (member.NameEquals("id"u8)) id = member.Value;
-            else if (member.NameEquals("type"u8)) type = member.Value;
-            else if (member.NameEquals("version"u8)) version = member.Value;
-            else if (member.NameEquals("resource"u8)) addresses = member.Value;
-            else if (member.NameEquals("resourceTitle"u8)) titles = member.Value;
-            else if (member.NameEquals("additionalData"u8)) additionalData = member.Value;
-            else if (member.NameEquals("preview"u8)) preview = member.Value;
-            else if (member.NameEquals("issueId"u8)) issueId = member.Value;
-        }
-
-        var additionalJSONData = "";
-        var issueDownloadSizeKB = 0;
-        var resourceDownloadSizeKB = 0;
-        if (additionalData.ValueKind == JsonValueKind.Object)
-        {
-            additionalJSONData = additionalData.GetRawText();
-            if (additionalData.TryGetProperty("downloadInfo"u8, out var downloadInfo))
-            {
-                issueDownloadSizeKB = GetIntFromJSONObject(downloadInfo, "issueDownloadSizeInKB");
-                resourceDownloadSizeKB = GetIntFromJSONObject(downloadInfo, "resourceDownloadSizeInKB");
-            }
-        }
-
-        if (type.ValueKind == JsonValueKind.String && type.ValueEquals("cover"u8))
-        {
-            var cover = new CoverResource
-            {
-                title = StringOrEmpty(id),
-                additionalJSONData = additionalJSONData,
-                version = NumberOrZero(version),
-                issueId = NumberOrZero(issueId),
-                contentDownloadSizeKB = issueDownloadSizeKB,
-                downloadSizeKB = resourceDownloadSizeKB,
-            };
-            cover.filesList.Add(MakeFile(cover, StringOrEmpty(preview), ""));
-            return cover;
-        }
-
-        var resource = new Resource
-        {
-            title = StringOrEmpty(id),
-            additionalJSONData = additionalJSONData,
-            version = NumberOrZero(version),
-            downloadSizeKB = resourceDownloadSizeKB,
-        };
-        if (addresses.ValueKind == JsonValueKind.Array)
-        {
-            var titleCount = titles.ValueKind == JsonValueKind.Array ? titles.GetArrayLength() : 0;
-            resource.filesList = new List<ResourceFile>(addresses.GetArrayLength());
-            var index = 0;
-            foreach (var address in addresses.EnumerateArray())
-            {
-                var fileTitle = index < titleCount ? StringOrEmpty(titles[index]) : "";
-                resource.filesList.Add(MakeFile(resource, StringOrEmpty(address), fileTitle));
-                index++;
-            }
-        }
-        else
-        {
-            resource.filesList.Add(MakeFile(resource, StringOrEmpty(addresses), StringOrEmpty(titles)));
-        }
-        return resource;
-    }
-
-    private static ResourceFile MakeFile(Resource owner, string address, string fileTitle)
+    private static ResourceFile MakeFile(Resource? owner, string address, string fileTitle)
     {
         // Addresses arrive with escaped slashes from some servers; the backslashes left over after
         // JSON unescaping are dropped, as for catalogue texts.
@@ -223,7 +134,14 @@ public static class ContentJSONParser
         {
             return "";
         }
-        return GetString(section, key);
+        try
+        {
+            return GetString(section, key);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
     }
 
     private static string GetString(JsonElement jsonObject, string key)

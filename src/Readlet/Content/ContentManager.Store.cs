@@ -51,7 +51,7 @@ public partial class ContentManager
         {
             return null;
         }
-        var issue = ParseStoredCatalogue(json);
+        var issue = ParseCatalogueOrNone(json);
         if (issue == null)
         {
             return null;
@@ -70,7 +70,7 @@ public partial class ContentManager
     /// The catalogue in <paramref name="json"/>, or null for text the parser cannot read, also when
     /// it fails with an exception: a damaged "json.txt" must read as none, never stop its reader.
     /// </summary>
-    internal static Issue? ParseStoredCatalogue(string? json)
+    internal static Issue? ParseCatalogueOrNone(string? json)
     {
         try
         {

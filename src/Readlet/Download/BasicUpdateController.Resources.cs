@@ -104,8 +104,9 @@ public partial class BasicUpdateController
 
     /// <summary>
     /// Where the download of <paramref name="file"/> goes: the catalogue folder for a plain file, the
-    /// archive folder ("targetFolder") for an archive; folders are created and an old file of the
-    /// name removed. Names and folders that would lead outside the catalogue folder are refused.
+    /// archive folder ("targetFolder") for an archive, there under a temporary name until it is
+    /// extracted; folders are created and an old file of the name removed. Names and folders that
+    /// would lead outside the catalogue folder are refused.
     /// </summary>
     private bool TryPrepareTarget(ResourceFile file, string fileName, out string targetPath)
     {
@@ -147,6 +148,10 @@ public partial class BasicUpdateController
             OnSaveResourceFail(e.Message);
             return false;
         }
+        // An archive waits for its extraction under a temporary name: left by a kill, it is cleared
+        // before the next update, and it never passes for the extracted archive in the presence test.
+        if (CheckIfFileIsZipFile(fileName))
+            targetPath = $"{targetPath}.{Guid.NewGuid():N}.tmp";
         return true;
     }
 

@@ -60,12 +60,18 @@ public partial class BasicUpdateController
     {
         isUpdating = false;
         RemoveCurrentLoader();
+        StopExtraction();
+    }
+
+    /// <summary>Stops a running extraction; its archive is not recorded and its file goes (or, held open, is cleared before the next update).</summary>
+    private void StopExtraction()
+    {
         onFinishedZipExtraction = null;
         if (_zipper is { } zipper)
         {
             var zipPath = zipper.zipPath;
             ReleaseZipper(zipper);
-            if (zipPath.Length > 0 && File.Exists(zipPath) && !LMFileManager.TryDeleteFile(zipPath))
+            if (zipPath.Length > 0 && File.Exists(zipPath) && !LMFileManager.TryDeleteFile(zipPath) && !IsDestroyed)
                 StartCoroutine(DeleteFile(zipPath));
         }
     }
@@ -155,7 +161,8 @@ public partial class BasicUpdateController
     {
         try
         {
-            return ContentManager.ParseStoredCatalogue(LMFileManager.ReadTextFile(contentDataSavePath + ContentManager.IssueJSONFileName));
+            var text = LMFileManager.ReadTextFile(contentDataSavePath + ContentManager.IssueJSONFileName);
+            return text == null ? null : ContentManager.ParseCatalogueOrNone(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -97,10 +97,12 @@ public partial class BasicUpdateController : Component
     {
     }
 
-    /// <summary>Run when the component is destroyed: the running request goes with it.</summary>
+    /// <summary>Run when the component is destroyed: the running request and a running extraction go with it.</summary>
     protected virtual void OnDestroyed()
     {
         RemoveCurrentLoader();
+        // An extraction left running would go on to record its archive and start the next download.
+        StopExtraction();
     }
 
     /// <summary>The catalogue address.</summary>
@@ -203,7 +205,7 @@ public partial class BasicUpdateController : Component
         var text = loader.data?.text;
         ForgetAndRemove(loader);
         // Text the parser cannot read is no catalogue: the check ends quietly.
-        var serverIssue = ContentManager.ParseStoredCatalogue(text);
+        var serverIssue = ContentManager.ParseCatalogueOrNone(text);
         AvailableUpdateInfo? info = null;
         if (serverIssue != null && localIssue != null)
         {
@@ -239,7 +241,7 @@ public partial class BasicUpdateController : Component
         var text = loader.data?.text;
         var bytes = loader.data?.bytes;
         ForgetAndRemove(loader);
-        upToDateIssue = ContentManager.ParseStoredCatalogue(text);
+        upToDateIssue = ContentManager.ParseCatalogueOrNone(text);
         if (upToDateIssue == null || bytes == null)
         {
             isUpdating = false;

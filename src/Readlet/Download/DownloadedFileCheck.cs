@@ -8,7 +8,7 @@ namespace LUMO.Readlet;
 /// Decides whether a downloaded body is the file it is named after, before it is stored: its
 /// length must equal the length the server announced (when it announced one), and for the kinds
 /// of files the app reads (".mp3", ".jpg", ".jpeg", ".png", ".xml", ".zip", by the name's ending in
-/// any case) its bytes must be of that kind. A maintenance page or garbage answered with status
+/// any case) its bytes must be of that kind (for pictures: a JPEG or a PNG picture). A maintenance page or garbage answered with status
 /// 200 is thus a failed download, not a stored file. The catalogue's sizes in KB are rounded and
 /// play no part. Runs on the request's background thread.
 /// </summary>
@@ -73,8 +73,8 @@ public sealed class DownloadedFileCheck : IBodyCheck
         var accepted = _kind switch
         {
             Kind.Mp3 => IsMp3(_head.AsSpan(0, _headLength), length),
-            Kind.Jpeg => _head.AsSpan(0, _headLength).StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]),
-            Kind.Png => IsPng(_head.AsSpan(0, _headLength)),
+            // The picture decoder reads either kind whatever the name says, so a misnamed picture still serves.
+            Kind.Jpeg or Kind.Png => IsJpeg(_head.AsSpan(0, _headLength)) || IsPng(_head.AsSpan(0, _headLength)),
             Kind.Xml => IsXml(_whole!),
             Kind.Zip => IsZip(_head.AsSpan(0, _headLength), Tail(), length),
             _ => true,
@@ -153,6 +153,8 @@ public sealed class DownloadedFileCheck : IBodyCheck
         && ((h[1] >> 1) & 3) != 0 // layer reserved
         && (h[2] >> 4) != 15 // bitrate invalid
         && ((h[2] >> 2) & 3) != 3; // sample rate reserved
+
+    private static bool IsJpeg(ReadOnlySpan<byte> head) => head.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
     private static bool IsPng(ReadOnlySpan<byte> head) =>
         head.StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A])

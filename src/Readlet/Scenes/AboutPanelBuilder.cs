@@ -1,3 +1,4 @@
+using LUMO.UI;
 using Platform;
 
 namespace LUMO.Readlet;
@@ -10,10 +11,7 @@ public static class AboutPanelBuilder
 
     public static PanelAboutController Build(SceneObject parent, Theme theme)
     {
-        var root = UiFactory.Create("PanelAbout", parent);
-        UiFactory.Stretch(root, top: Theme.HeaderHeight);
-        UiFactory.AddImage(root, Theme.Background);
-        root.AddComponent<FadeGroup>();
+        var root = UiFactory.PanelLayer("PanelAbout", parent);
         root.AddComponent<RectMask>();
 
         var content = UiFactory.Create("Content", root);
@@ -23,6 +21,16 @@ public static class AboutPanelBuilder
         stack.Spacing = 24;
         stack.FitLabels = true;
         stack.FitContent = true;
+
+        if (UiFactory.LogoSprite() is { } logo)
+        {
+            var logoObj = UiFactory.Create("Logo", content);
+            UiFactory.TopBand(logoObj, 120, left: Theme.SideMargin + 16, right: Theme.SideMargin + 16);
+            var logoImage = UiFactory.AddImage(logoObj, Theme.Brand);
+            logoImage.Sprite = logo;
+            logoImage.PreserveAspect = true;
+            logoImage.RaycastTarget = false;
+        }
 
         var name = TextBlock("AppName", content, theme.Bold, Theme.HeadlineSize, Theme.Brand);
         name.Text = Theme.ProductName;
@@ -40,20 +48,18 @@ public static class AboutPanelBuilder
 
         var text = TextBlock("AboutText", content, theme.Regular, Theme.BodySize, Theme.Text);
         text.LineSpacing = 1.15f;
-        text.Owner.AddComponent<LanguageTextIDSetter>().id = "aboutText";
+        if (Theme.AboutText is { } publisherText) text.Text = publisherText;
+        else text.Owner.AddComponent<LanguageTextIDSetter>().id = "aboutText";
 
         var publisher = TextBlock("Publisher", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
         publisher.Text = "© " + Theme.PublisherName;
 
-        var scroll = root.AddComponent<ScrollView>();
+        var scroll = root.AddComponent<ScrollRectExtended>();
         scroll.Content = content.Transform;
         scroll.Horizontal = false;
 
-        var panel = root.AddComponent<PanelAboutController>();
-        panel.fadeGroup = root.GetComponent<FadeGroup>();
+        var panel = UiFactory.AddPanel<PanelAboutController>(root);
         panel.scrollView = scroll;
-        panel.openCloseAnimTime = Theme.PanelFadeSeconds;
-        panel.isOpen = false;
         return panel;
     }
 

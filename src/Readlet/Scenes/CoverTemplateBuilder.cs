@@ -47,13 +47,7 @@ public static class CoverTemplateBuilder
         pt.Pivot = new Vector2(0.5f, 0);
         pt.SizeDelta = new Vector2(0, ProgressHeight);
         pt.AnchoredPosition = Vector2.Zero;
-        UiFactory.AddImage(progressObj, new Color(0f, 0f, 0f, 0.25f)).RaycastTarget = false;
-        var fill = UiFactory.Create("Fill", progressObj);
-        UiFactory.Stretch(fill);
-        UiFactory.AddImage(fill, Theme.Accent).RaycastTarget = false;
-        var slider = progressObj.AddComponent<Slider>();
-        slider.FillRect = fill.Transform;
-        slider.Interactable = false;
+        var slider = UiFactory.AddProgressBar(progressObj, new Color(0f, 0f, 0f, 0.25f), Theme.Accent);
 
         var corner = new Vector2(-ButtonInset, ButtonInset + ProgressHeight);
         var download = StateButton("ButtonDownload", coverObj, corner, IconButtons.Download);

@@ -13,7 +13,6 @@ public static class ShelfAreaBuilder
     {
         var shelf = UiFactory.Create("Shelf", parent);
         UiFactory.Stretch(shelf, top: Theme.HeaderHeight);
-        var group = shelf.AddComponent<FadeGroup>();
 
         var status = UiFactory.Create("StatusLabel", shelf);
         UiFactory.TopBand(status, Theme.StatusHeight, left: Theme.SideMargin, right: Theme.SideMargin);
@@ -36,9 +35,7 @@ public static class ShelfAreaBuilder
 
         var hint = BuildHint(shelf, theme);
 
-        var panel = shelf.AddComponent<PanelShelfController>();
-        panel.fadeGroup = group;
-        panel.isOpen = true;
+        var panel = UiFactory.AddPanel<PanelShelfController>(shelf, isOpen: true);
         panel.coverSelectorTemplate = CoverTemplateBuilder.Create(theme);
         panel.scrollView = scroll;
         panel.scrollViewContentHolder = content;

@@ -10,10 +10,7 @@ public static class SidePanelsBuilder
     /// <summary>The panel shown while the covers are fetched before the shelf can be used: a progress bar and which file is on its way.</summary>
     public static PanelUpdateCoversController BuildUpdateCovers(SceneObject parent, Theme theme)
     {
-        var root = UiFactory.Create("PanelUpdateCovers", parent);
-        UiFactory.Stretch(root, top: Theme.HeaderHeight);
-        UiFactory.AddImage(root, Theme.Background);
-        var group = root.AddComponent<FadeGroup>();
+        var root = UiFactory.PanelLayer("PanelUpdateCovers", parent);
 
         var headline = UiFactory.Create("UpdateHeadline", root);
         UiFactory.At(headline, new Vector2(0.5f, 0.5f), new Vector2(640, 96), new Vector2(0, 120));
@@ -25,22 +22,13 @@ public static class SidePanelsBuilder
 
         var sliderObj = UiFactory.Create("Progress", root);
         UiFactory.At(sliderObj, new Vector2(0.5f, 0.5f), new Vector2(560, 14), new Vector2(0, 20));
-        UiFactory.AddImage(sliderObj, Theme.Lines, 7).RaycastTarget = false;
-        var fill = UiFactory.Create("Fill", sliderObj);
-        UiFactory.Stretch(fill);
-        UiFactory.AddImage(fill, Theme.Accent, 7).RaycastTarget = false;
-        var slider = sliderObj.AddComponent<Slider>();
-        slider.FillRect = fill.Transform;
-        slider.Interactable = false;
+        var slider = UiFactory.AddProgressBar(sliderObj, Theme.Lines, Theme.Accent, 7);
 
         var fileProgress = UiFactory.Create("FileProgress", root);
         UiFactory.At(fileProgress, new Vector2(0.5f, 0.5f), new Vector2(640, 48), new Vector2(0, -30));
         var fileLabel = UiFactory.AddLabel(fileProgress, "", theme.Regular, Theme.SmallSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
 
-        var panel = root.AddComponent<Panel>();
-        panel.fadeGroup = group;
-        panel.openCloseAnimTime = Theme.PanelFadeSeconds;
-        panel.isOpen = false;
+        var panel = UiFactory.AddPanel<Panel>(root);
 
         var controller = root.AddComponent<PanelUpdateCoversController>();
         controller.panel = panel;
@@ -53,10 +41,7 @@ public static class SidePanelsBuilder
     /// <summary>The book details panel: the title and the scrolling details text.</summary>
     public static PanelBookAboutController BuildBookAbout(SceneObject parent, Theme theme)
     {
-        var root = UiFactory.Create("PanelBookAbout", parent);
-        UiFactory.Stretch(root, top: Theme.HeaderHeight);
-        UiFactory.AddImage(root, Theme.Background);
-        var group = root.AddComponent<FadeGroup>();
+        var root = UiFactory.PanelLayer("PanelBookAbout", parent);
         root.AddComponent<RectMask>();
 
         var content = UiFactory.Create("Content", root);
@@ -75,13 +60,10 @@ public static class SidePanelsBuilder
         scroll.Content = content.Transform;
         scroll.Horizontal = false;
 
-        var panel = root.AddComponent<PanelBookAboutController>();
-        panel.fadeGroup = group;
+        var panel = UiFactory.AddPanel<PanelBookAboutController>(root);
         panel.textFieldTitle = title;
         panel.textFieldDetails = details;
         panel.scrollView = scroll;
-        panel.openCloseAnimTime = Theme.PanelFadeSeconds;
-        panel.isOpen = false;
         return panel;
     }
 }

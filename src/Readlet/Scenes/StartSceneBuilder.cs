@@ -16,11 +16,20 @@ public static class StartSceneBuilder
         var root = UiFactory.Create("PanelLoading", canvasObj);
         UiFactory.Stretch(root);
         UiFactory.AddImage(root, Theme.Brand);
-        var group = root.AddComponent<FadeGroup>();
 
         var name = UiFactory.Create("ProductName", root);
         UiFactory.At(name, new Vector2(0.5f, 0.5f), new Vector2(640, 80), new Vector2(0, 120));
         UiFactory.AddLabel(name, Theme.ProductName, theme.Bold, 48, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
+
+        if (UiFactory.LogoSprite() is { } logo)
+        {
+            var logoObj = UiFactory.Create("Logo", root);
+            UiFactory.At(logoObj, new Vector2(0.5f, 0.5f), new Vector2(160, 160), new Vector2(0, 260));
+            var logoImage = UiFactory.AddImage(logoObj, Color.white);
+            logoImage.Sprite = logo;
+            logoImage.PreserveAspect = true;
+            logoImage.RaycastTarget = false;
+        }
 
         var wheelObj = UiFactory.Create("SpinningWheel", root);
         UiFactory.At(wheelObj, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, -40));
@@ -36,9 +45,7 @@ public static class StartSceneBuilder
         }
         var wheel = wheelObj.AddComponent<SpinningWheel>();
 
-        var panel = root.AddComponent<PanelLoadingController>();
-        panel.fadeGroup = group;
-        panel.isOpen = true;
+        var panel = UiFactory.AddPanel<PanelLoadingController>(root, isOpen: true);
         panel.spinningWheel = wheel;
 
         scene.Add(canvasObj);

@@ -4,16 +4,50 @@ using Platform.Storage;
 namespace LUMO.Readlet;
 
 /// <summary>
-/// The sample product's look: brand name, colours, fonts and the sizes of the main scene, in
-/// layout units of the 768 × 1366 reference canvas. A publisher's profile changes these.
+/// The product's look: brand name, colours, fonts and the sizes of the main scene, in layout
+/// units of the 768 × 1366 reference canvas. The sample product's values stand until a
+/// publisher's profile is applied (<see cref="Apply"/>), before the scenes are built.
 /// </summary>
 public sealed class Theme
 {
-    public const string ProductName = "Lesewelt";
-    public const string PublisherName = "Verlag am Fluss";
+    public const string SampleProductName = "Lesewelt";
+    public const string SamplePublisherName = "Verlag am Fluss";
+    private static readonly Color SampleBrand = Color.Hex("#1F5F8B");
+    private static readonly Color SampleAccent = Color.Hex("#F2A93B");
 
-    public static readonly Color Brand = Color.Hex("#1F5F8B");
-    public static readonly Color Accent = Color.Hex("#F2A93B");
+    static Theme() => StaticState.OnReset(ApplySample);
+
+    public static string ProductName { get; private set; } = SampleProductName;
+    public static string PublisherName { get; private set; } = SamplePublisherName;
+    /// <summary>Colour 1 of the product: the header, buttons and headlines.</summary>
+    public static Color Brand { get; private set; } = SampleBrand;
+    /// <summary>Colour 2 of the product: progress, the new-book mark and the hint.</summary>
+    public static Color Accent { get; private set; } = SampleAccent;
+    /// <summary>The publisher's about text; none: the text table's.</summary>
+    public static string? AboutText { get; private set; }
+    /// <summary>The publisher's logo (PNG or JPEG bytes); none without one.</summary>
+    public static byte[]? Logo { get; private set; }
+
+    /// <summary>Takes the publisher's name, colours, about text and logo. Call before the scenes are built.</summary>
+    public static void Apply(ProductProfile profile)
+    {
+        ProductName = profile.ProductName;
+        PublisherName = profile.PublisherName;
+        Brand = profile.BrandColor;
+        Accent = profile.AccentColor;
+        AboutText = profile.AboutText;
+        Logo = profile.Logo;
+    }
+
+    private static void ApplySample()
+    {
+        ProductName = SampleProductName;
+        PublisherName = SamplePublisherName;
+        Brand = SampleBrand;
+        Accent = SampleAccent;
+        AboutText = null;
+        Logo = null;
+    }
     public static readonly Color Background = Color.Hex("#F6F4EF");
     public static readonly Color Text = Color.Hex("#1E1E1E");
     public static readonly Color SecondaryText = Color.Hex("#6B6B6B");

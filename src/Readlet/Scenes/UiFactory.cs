@@ -16,6 +16,26 @@ public static class UiFactory
         return obj;
     }
 
+    /// <summary>A layer under the header that covers the screen in the background colour, ready to fade as a panel.</summary>
+    public static SceneObject PanelLayer(string name, SceneObject parent)
+    {
+        var root = Create(name, parent);
+        Stretch(root, top: Theme.HeaderHeight);
+        AddImage(root, Theme.Background);
+        root.AddComponent<FadeGroup>();
+        return root;
+    }
+
+    /// <summary>The panel behaviour on <paramref name="obj"/>, fading its group in the product's panel time.</summary>
+    public static T AddPanel<T>(SceneObject obj, bool isOpen = false) where T : LUMO.UI.Panel, new()
+    {
+        var panel = obj.AddComponent<T>();
+        panel.fadeGroup = obj.GetOrAddComponent<FadeGroup>();
+        panel.openCloseAnimTime = Theme.PanelFadeSeconds;
+        panel.isOpen = isOpen;
+        return panel;
+    }
+
     /// <summary>Fills the parent, inset by the given margins.</summary>
     public static RectTransform Stretch(SceneObject obj, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
@@ -71,6 +91,19 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>A bar that shows progress (a slider the reader cannot drag): a track and a fill from the left.</summary>
+    public static Slider AddProgressBar(SceneObject obj, Color track, Color fill, float cornerRadius = 0)
+    {
+        AddImage(obj, track, cornerRadius).RaycastTarget = false;
+        var fillObj = Create("Fill", obj);
+        Stretch(fillObj);
+        AddImage(fillObj, fill, cornerRadius).RaycastTarget = false;
+        var slider = obj.AddComponent<Slider>();
+        slider.FillRect = fillObj.Transform;
+        slider.Interactable = false;
+        return slider;
+    }
+
     /// <summary>A round patch of colour (a rounded square with half its side as radius).</summary>
     public static SceneObject Circle(string name, SceneObject parent, float diameter, Color color)
     {
@@ -78,6 +111,15 @@ public static class UiFactory
         At(obj, new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter));
         AddImage(obj, color, diameter / 2).RaycastTarget = false;
         return obj;
+    }
+
+    /// <summary>The publisher's logo as a picture, or none when the product has no logo.</summary>
+    public static Sprite? LogoSprite()
+    {
+        var texture = LUMO.Utils.TextureUtil.GetTexture2DFromBytes(Theme.Logo);
+        if (texture == null) return null;
+        texture.name = "Logo";
+        return Sprite.Create(texture);
     }
 
     /// <summary>A picture from the app's resources, or none when it is missing or broken.</summary>

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Logging;
 
 namespace LUMO.Readlet;
 
@@ -19,6 +20,7 @@ public partial class CoverSelector
         updateController.CancelUpdate();
         RemoveController();
         Screen.SleepTimeout = ScreenService.SystemSetting;
+        Log.Info($"Buch {IssueIdText}: Download abgebrochen");
     }
 
     private void DownloadContent()
@@ -41,6 +43,7 @@ public partial class CoverSelector
         controller.savingResourceErrorEvent.Listen(OnFileWriteError);
 
         Screen.SleepTimeout = ScreenService.NeverSleep;
+        Log.Info($"Buch {id}: Download beginnt");
         controller.MakeUpdate();
     }
 
@@ -49,6 +52,7 @@ public partial class CoverSelector
 
     private void OnUpdateFinished()
     {
+        Log.Info($"Buch {IssueIdText}: vollständig geladen");
         EndDownload();
         SetState(State.LocalAvailable);
     }

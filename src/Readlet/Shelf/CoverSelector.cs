@@ -51,6 +51,8 @@ public partial class CoverSelector : Component
     private bool _templateKept;
     // The picture decoded for this cover; it is freed when replaced or when the cover goes.
     private Texture2D? _ownTexture;
+    // Which stored file the picture came from, so a refresh need not decode an unchanged file again.
+    private (string Path, long Length, DateTime Written)? _pictureSource;
 
     public State CurrentState => currentState;
     public int IssueId => resourceCover?.issueId ?? -1;
@@ -104,12 +106,21 @@ public partial class CoverSelector : Component
             new System.Numerics.Vector2(0.5f, 0.5f), 100f);
     }
 
+    /// <summary>Whether the cover shows the picture of this stored file as it is now.</summary>
+    internal bool ShowsPictureOf(string path, System.IO.FileInfo file) =>
+        _ownTexture != null && _pictureSource == (path, file.Length, file.LastWriteTimeUtc);
+
+    /// <summary>Notes the stored file the cover's picture was decoded from.</summary>
+    internal void NotePictureSource(string path, System.IO.FileInfo file) =>
+        _pictureSource = (path, file.Length, file.LastWriteTimeUtc);
+
     /// <summary>Back to the template's picture, for a cover whose own picture is broken.</summary>
     public void ShowTemplatePicture()
     {
         if (cover == null) return;
         KeepTemplatePicture();
         FreeOwnTexture();
+        _pictureSource = null;
         cover.Sprite = _templateSprite;
     }
 

@@ -6,7 +6,7 @@ namespace LUMO.Readlet;
 /// <summary>The app information panel; it always opens at the top of its text.</summary>
 public class PanelAboutController : Panel
 {
-    public ScrollView? scrollView;
+    public ScrollRectExtended? scrollView;
 
     public override void Open()
     {

@@ -2,6 +2,8 @@ using System.Globalization;
 using LUMO.UI;
 using LUMO.Utils;
 using Platform;
+using Platform.Imaging;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace LUMO.Readlet;
@@ -78,6 +80,7 @@ public partial class PanelShelfController : Panel
         reuse.Reverse();
 
         var created = false;
+        var pictures = new List<(CoverSelector Selector, ResourceFile File, System.IO.FileInfo Info)>();
         foreach (var resource in issue.resourcesList)
         {
             if (resource is not CoverResource coverResource) continue;
@@ -86,10 +89,12 @@ public partial class PanelShelfController : Panel
                 if (!LMFileManager.FileExists(file.filePath)) continue;
                 var selector = TakeCover(reuse, coverResource.issueId, ref created);
                 if (selector == null) continue;
-                PlaceCover(selector, coverResource, file, holder, animated);
+                PlaceCover(selector, coverResource, file, holder, animated, pictures);
             }
         }
+        SetCoverPictures(pictures);
         holder.GetComponent<ShelfGrid>()?.MarkDirty();
+        Log.Info($"Regal: {holder.Children.Count} Bücher");
         SortCoverSelectors(animated);
         if (onNewCoversAdded != null && created) onNewCoversAdded();
     }
@@ -171,26 +176,61 @@ public partial class PanelShelfController : Panel
         return coverSelectorTemplate.Instantiate<CoverSelector>();
     }
 
-    private void PlaceCover(CoverSelector selector, CoverResource coverResource, ResourceFile file, SceneObject holder, bool animated)
+    private void PlaceCover(CoverSelector selector, CoverResource coverResource, ResourceFile file, SceneObject holder, bool animated,
+        List<(CoverSelector, ResourceFile, System.IO.FileInfo)> pictures)
     {
         selector.Owner.SetActive(true);
         selector.onClickHandler = SelectCover;
         selector.onClickButtonBookAbout = ShowBookAbout;
         selector.onClickButtonBookDelete = ShowBookDelete;
         selector.SetTitle(ContentJSONParser.GetCoverButtonLabelFromAdditionalJSONString(coverResource.additionalJSONData));
-        var bytes = LMFileManager.ReadBytesFromFile(file.filePath);
-        if (bytes is { Length: > 0 })
-        {
-            var texture = TextureUtil.GetTexture2DFromBytes(bytes);
-            if (texture != null) selector.SetCoverTexture(texture);
-            else ForgetBrokenCoverPicture(selector, file);
-        }
+        // An unchanged picture already shown is kept; the others are decoded together below.
+        var info = new System.IO.FileInfo(file.filePath);
+        if (info.Exists && info.Length > 0 && !selector.ShowsPictureOf(file.filePath, info)) pictures.Add((selector, file, info));
         selector.resourceCover = coverResource;
         selector.Owner.SetParent(holder);
         selector.Transform.LocalScale = System.Numerics.Vector3.One;
         if (selector.CurrentState != CoverSelector.State.Downloading)
             selector.SetState(selector.LocalIssueDataExists() ? CoverSelector.State.LocalAvailable : CoverSelector.State.DownloadAvailable);
         if (selector.fadeGroup != null) selector.fadeGroup.Alpha = animated ? 0f : 1f;
+    }
+
+    /// <summary>
+    /// The covers show their stored pictures. The files are read and decoded on all cores at once
+    /// (decoding needs no main thread; the window uploads the pixels when it draws them), so a
+    /// large shelf appears without a long stall; the pictures are then handed out in shelf order.
+    /// An empty or vanished file leaves the picture the cover had.
+    /// </summary>
+    private static void SetCoverPictures(List<(CoverSelector Selector, ResourceFile File, System.IO.FileInfo Info)> pictures)
+    {
+        if (pictures.Count == 0) return;
+        var decoded = new (bool HasBytes, Texture2D? Texture)[pictures.Count];
+        Parallel.For(0, pictures.Count, i =>
+        {
+            byte[]? bytes;
+            try
+            {
+                bytes = LMFileManager.ReadBytesFromFile(pictures[i].File.filePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = null;
+            }
+            decoded[i] = bytes is { Length: > 0 } ? (true, TextureUtil.GetTexture2DFromBytes(bytes)) : (false, null);
+        });
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var (selector, file, info) = pictures[i];
+            var (hasBytes, texture) = decoded[i];
+            if (!hasBytes) continue;
+            if (texture == null)
+            {
+                ForgetBrokenCoverPicture(selector, file);
+                continue;
+            }
+            selector.SetCoverTexture(texture);
+            selector.NotePictureSource(file.filePath, info);
+        }
     }
 
     /// <summary>
@@ -246,6 +286,7 @@ public partial class PanelShelfController : Panel
         contentViewController.SetContent(id);
         contentViewController.CheckIfUpdateAvailableForCurrentContent(id);
         contentViewController.panel?.Open();
+        Log.Info($"Buch {id} geöffnet");
         if (SceneMainUiController.Instance is { } main)
         {
             main.CheckHeaderBackButtonVisibility();

@@ -1,5 +1,6 @@
 using LUMO.UI;
 using Platform;
+using Platform.Logging;
 
 namespace LUMO.Readlet;
 
@@ -101,6 +102,8 @@ public sealed class FeedbackController : Component
         var dialog = instance;
         if (dialog == null) return;
         dialog.clickOutSideAllowed = clickOutSideAllowedAndTriggerCancel;
+        // What the reader was told, for support: the log shows every question and error message.
+        Log.Info("Dialog: " + dialog.textFieldMessage?.Text);
         if (dialog.panel != null)
         {
             dialog.panel.onCloseStart = dialog.OnPanelCloseStart;

@@ -1,4 +1,5 @@
 using LUMO.Library.IoC;
+using LUMO.Library.MVVM;
 using LUMO.Library.Navigation;
 using Platform;
 using Platform.Logging;
@@ -233,6 +234,38 @@ public sealed class NavigationControllerTests : IDisposable
         registrar.DestroyImmediate();
         Assert.Null(Container.Resolve<NavigationController>());
         Assert.Contains("Requested instance of type NavigationController, but no instance has been registered.", _log.Lines(LogLevel.Warning));
+    }
+
+    private sealed class DetailsView : NavigationViewBase<ViewModelBase>
+    {
+        protected override void ViewModelUpdated() { }
+    }
+
+    [Fact]
+    public void Views_on_screens_are_registered_for_their_screens_and_go_back_on_the_back_button()
+    {
+        var obj = new SceneObject("registering navigation");
+        var controller = obj.AddComponent<NavigationController>();
+        controller.AutoRegisterNavigationScreens = true;
+        var home = NavigationUi.Screen("Home");
+        Transition(home, Fade(0.2f));
+        var homeScreen = home.AddComponent<NavigationScreen>();
+        home.SetParent(obj);
+        var details = NavigationUi.Screen("Details");
+        Transition(details, Fade(0.2f));
+        var detailsScreen = details.AddComponent<NavigationScreen>();
+        var view = details.AddComponent<DetailsView>();
+        view.NavigationController = controller;
+        details.SetActive(false);
+        details.SetParent(obj);
+        obj.SetParent(_canvas);
+        _host.Step();
+
+        Assert.Same(detailsScreen, Container.ResolveNavigationScreen<DetailsView>());
+        controller.NavigateTo(homeScreen, null, true, false);
+        controller.NavigateTo(detailsScreen);
+        detailsScreen.OnBackPressed();
+        Assert.Same(homeScreen, controller.CurrentScreen);
     }
 
     [Fact]

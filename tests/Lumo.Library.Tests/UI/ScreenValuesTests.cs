@@ -70,6 +70,25 @@ public sealed class ScreenValuesTests : IDisposable
     }
 
     [Fact]
+    public void A_root_at_constant_physical_size_makes_the_ui_density_scaled_and_its_scale_the_measure()
+    {
+        _host.Engine.Screen.Dpi = 320;
+        var root = new SceneObject("ui");
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasUIScaler>().ScalerMode = ScalerMode.ConstantPhysicalSize;
+        _host.Add(root);
+        _host.Step();
+        ScreenValues.ReInitialize();
+
+        Assert.True(ScreenValues.IsDPIScaledUI);
+        Assert.Equal(2f, ScreenValues.CanvasScaleFactor);
+        Assert.Equal(2f, ScreenValues.DPIScaleFactor);
+        Assert.Equal(160f, ScreenValues.GetUIPixelsFromInches(1));
+        Assert.Equal(0.5f, ScreenValues.GetInchesFromUIPixels(80));
+        Assert.Contains("Warning: Scale factors are different, so there could be an issue with the execution order.", _log.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_stored_density_counts_only_on_the_device_model_that_stored_it()
     {
         Prefs.Reset(_folder.Path);

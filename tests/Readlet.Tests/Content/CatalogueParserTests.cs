@@ -146,6 +146,30 @@ public class CatalogueParserTests
     }
 
     [Theory]
+    [InlineData("{\"issue\":{\"title\":\"Buch \\ud800\"}}")]
+    [InlineData("{\"issue\":{\"resources\":[{\"id\":\"\\udc00a\"}]}}")]
+    [InlineData("{\"issue\":{\"resources\":[{\"id\":\"a\",\"resource\":[\"x\\ud800.mp3\"]}]}}")]
+    [InlineData("{\"issue\":{\"resources\":[{\"id\":\"a\",\"resource\":\"a.mp3\",\"resourceTitle\":\"\\ud83d\"}]}}")]
+    public void A_string_with_half_a_surrogate_pair_gives_no_catalogue_and_is_logged(string text)
+    {
+        var log = new List<string>();
+
+        Assert.Null(ContentJSONParser.ParseJSONStringToIssue(text, log.Add));
+        Assert.Equal(new[] { "Error while parsing JSON" }, log);
+    }
+
+    [Fact]
+    public void Additional_data_with_half_a_surrogate_pair_reads_as_no_text()
+    {
+        var text = "{\"issue\":{\"resources\":[{\"id\":\"a\",\"resource\":\"a.mp3\",\"additionalData\":{\"bookInfo\":{\"coverButtonLabel\":\"\\ud800\"},\"zipData\":{\"targetFolder\":\"pages\"}}}]}}";
+
+        var resource = ContentJSONParser.ParseJSONStringToIssue(text, _ => { })!.resourcesList[0];
+
+        Assert.Equal("", ContentJSONParser.GetCoverButtonLabelFromAdditionalJSONString(resource.additionalJSONData));
+        Assert.Equal("pages", ContentJSONParser.GetZipTargetFolderFromZipData(resource.additionalJSONData));
+    }
+
+    [Theory]
     [InlineData("[]")]
     [InlineData("{\"catalogue\":{}}")]
     [InlineData("{\"issue\":[]}")]

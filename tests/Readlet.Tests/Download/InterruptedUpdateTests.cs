@@ -10,7 +10,7 @@ namespace Readlet.Tests.Download;
 /// </summary>
 public sealed class InterruptedUpdateTests
 {
-    public static TheoryData<string> StopPoints => ["catalogue stored", "first file stored", "archive half extracted"];
+    public static TheoryData<string> StopPoints => ["catalogue stored", "first file stored", "archive half extracted", "archive without folders extracting"];
 
     [Theory]
     [MemberData(nameof(StopPoints))]
@@ -22,6 +22,7 @@ public sealed class InterruptedUpdateTests
         f.WriteLibraryFile("1001/ContentData.xml", "<Inhalt version=\"2\"/>");
         f.WriteLibraryFile("1001/media/sub/two.mp3", "zwei, neu");
         f.WriteLibraryFile("1001/track02.mp3", UpdateFixture.Mp3("neu dabei"));
+        f.WriteLibraryFile("1001/extra/note.txt", "Notiz, neu");
         f.DeleteLibraryFile("1001/pagePreview_1.jpg");
         f.Server.Rebuild();
 
@@ -31,7 +32,11 @@ public sealed class InterruptedUpdateTests
         void Stop()
         {
             stopped = true;
-            controller.Owner.DestroyImmediate();
+            // The controller alone in one case: its extraction must not outlive it.
+            if (stopPoint == "archive half extracted")
+                SceneObject.DestroyImmediate(controller);
+            else
+                controller.Owner.DestroyImmediate();
         }
         switch (stopPoint)
         {
@@ -41,10 +46,18 @@ public sealed class InterruptedUpdateTests
             case "first file stored":
                 controller.updateProgressEvent.AddListener(p => { if (p.filesLoaded == 1 && !stopped) Stop(); });
                 break;
-            default:
+            case "archive half extracted":
                 controller.updateProgressEvent.AddListener(_ =>
                 {
-                    if (!stopped && controller.Owner.GetComponents<Zipper>().FirstOrDefault() is { fileIndex: > 1 })
+                    if (!stopped && controller.Owner.GetComponents<Zipper>().FirstOrDefault() is { fileIndex: > 1 } zipper && zipper.zipPath.Contains("media.zip"))
+                        Stop();
+                });
+                break;
+            default:
+                // Extracted into the book folder itself, where the archive file lies under its name.
+                controller.updateProgressEvent.AddListener(_ =>
+                {
+                    if (!stopped && controller.Owner.GetComponents<Zipper>().FirstOrDefault() is { } zipper && zipper.zipPath.Contains("extra.zip"))
                         Stop();
                 });
                 break;
@@ -52,8 +65,14 @@ public sealed class InterruptedUpdateTests
         controller.MakeUpdate();
         Assert.True(await f.StepUntilAsync(() => stopped || events.Ended));
         Assert.True(stopped, "the update ended before the stop point: " + string.Join(", ", events.Names));
+        // Nothing of the stopped update goes on: no extraction records its archive, no download starts.
+        var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder);
+        f.Host.Step(10);
+        Assert.Equal(ledger, ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder));
+        Assert.True(controller.Owner.IsDestroyed || controller.Owner.GetComponents<Loader>().Count() == 0);
 
         AssertNothingOldCountsAsCurrent(f);
+        Assert.False(f.LocalBook().FilesComplete(ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder)), "a stopped update left the book complete");
 
         var restart = await f.UpdateBookAsync(f.LocalBook());
         Assert.Equal("updateFinished", restart.Last);

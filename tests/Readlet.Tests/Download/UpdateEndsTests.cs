@@ -65,6 +65,11 @@ public sealed class UpdateEndsTests
     public async Task A_step_that_throws_ends_the_update_with_the_matching_error_event(string failingStep, string ending)
     {
         await using var f = await UpdateFixture.StartAsync();
+        // A transfer that stands still raises progress in every frame: the file download fails there.
+        if (failingStep == "file download")
+            f.Server.Faults.Set("track01.mp3", ContentServer.FaultKind.Stall);
+        if (failingStep == "catalogue download")
+            f.Server.Faults.Set("issue=1001", ContentServer.FaultKind.Stall);
         var controller = f.CreateBookController();
         var events = new UpdateEvents(controller);
         var thrown = false;
@@ -82,7 +87,7 @@ public sealed class UpdateEndsTests
                 var due = failingStep switch
                 {
                     "catalogue download" => p.filesToLoad == 1 && p.filesLoaded == 0,
-                    "file download" => p.filesLoaded >= 1 && p.progressCurrentFile < 1 && !extracting,
+                    "file download" => p.filesLoaded == 2 && p.progressCurrentFile < 1,
                     _ => extracting,
                 };
                 if (due && !thrown)

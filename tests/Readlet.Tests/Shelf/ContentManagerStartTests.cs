@@ -113,6 +113,44 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_background_update_that_adds_a_book_refreshes_the_shelf_and_shows_the_hint()
+    {
+        var definition = Path.Combine(_app.LibraryPath, LibraryBuilder.DefinitionFileName);
+        var full = File.ReadAllText(definition);
+        RemoveBookFromLibrary(1004);
+        await FirstStartAsync(covers: 3);
+        File.WriteAllText(definition, full);
+        _app.Server.Rebuild();
+
+        _app.StartApp();
+
+        Assert.False(_app.UpdatePanel.IsOpen);
+        Assert.True(await _app.StepUntilAsync(() => _app.Shelf.Covers().Count() == 4));
+        var hint = _app.Main.Find("HintNewBooks").GetComponent<HintNewBooksController>()!;
+        Assert.True(hint.IsShown);
+        Assert.Equal("true", Platform.Storage.Prefs.GetString(PanelShelfController.HintSettingKey));
+    }
+
+    [Fact]
+    public async Task Coming_back_to_the_app_checks_for_new_covers_unless_the_update_panel_is_up()
+    {
+        _app.StartApp();
+        var engine = _app.Host.Engine;
+        engine.SetPaused(true);
+        engine.SetPaused(false);
+        Assert.False(_app.Manager.coversUpdateController!.isCheckingForUpdate, "no check while the first covers are still coming");
+        await _app.WaitForShelfAsync();
+        _app.Server.ClearRequests();
+
+        engine.SetFocused(false);
+        engine.SetFocused(true);
+
+        Assert.True(_app.Manager.coversUpdateController.isCheckingForUpdate);
+        Assert.True(await _app.StepUntilAsync(() => !_app.Manager.coversUpdateController.IsRunning));
+        Assert.Contains(_app.Server.Requests, r => r.PathAndQuery.Contains("id=60"));
+    }
+
+    [Fact]
     public async Task Deleting_a_book_removes_its_folder_and_refreshes_the_shelf_only_when_asked()
     {
         await FirstStartAsync();
@@ -134,10 +172,10 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
         Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
     }
 
-    private async Task FirstStartAsync()
+    private async Task FirstStartAsync(int covers = 4)
     {
         _app.StartApp();
-        await _app.WaitForShelfAsync();
+        await _app.WaitForShelfAsync(covers);
         _app.Main.Dispose();
     }
 

@@ -35,8 +35,15 @@ public sealed class ShelfTests : IAsyncLifetime
         _app.Host.PressKey(Key.Enter);
         Assert.Equal(CoverSelector.State.Downloading, cover.CurrentState);
         Assert.True(cover.progressBarGO!.ActiveSelf);
-        Assert.True(await _app.StepUntilAsync(() => cover.CurrentState == CoverSelector.State.LocalAvailable));
+        var progress = new List<float>();
+        Assert.True(await _app.StepUntilAsync(() =>
+        {
+            progress.Add(cover.progressBar!.Value);
+            return cover.CurrentState == CoverSelector.State.LocalAvailable;
+        }));
 
+        Assert.Contains(progress, p => p is > 0f and < 1f);
+        Assert.Equal(progress.Order(), progress);
         Assert.Null(cover.updateController);
         Assert.Equal(1f, cover.cover.Color.a);
         Assert.True(cover.buttonInfoGO!.ActiveSelf && cover.buttonDeleteGO!.ActiveSelf && !cover.buttonDownloadGO!.ActiveSelf);
@@ -187,6 +194,23 @@ public sealed class ShelfTests : IAsyncLifetime
         Assert.NotNull(_app.Cover(1001).cover!.Sprite);
         Assert.False(File.Exists(picture));
         Assert.False(ContentManager.GetLocalCoverIssue()!.FilesComplete(null));
+    }
+
+    [Fact]
+    public void A_refresh_decodes_only_cover_pictures_whose_file_changed()
+    {
+        var unchanged = _app.Cover(1001).cover!.Sprite;
+        var before = _app.Cover(1002).cover!.Sprite!;
+        File.Copy(Path.Combine(ContentManager.CoversPath, "cover_1003.jpg"), Path.Combine(ContentManager.CoversPath, "cover_1002.jpg"), overwrite: true);
+        File.SetLastWriteTimeUtc(Path.Combine(ContentManager.CoversPath, "cover_1002.jpg"), DateTime.UtcNow.AddMinutes(1));
+
+        _app.Shelf.UpdateShelf(_app.Manager.localCoverIssue, false, null);
+
+        Assert.Same(unchanged, _app.Cover(1001).cover!.Sprite);
+        var after = _app.Cover(1002).cover!.Sprite!;
+        Assert.NotSame(before, after);
+        Assert.True(before.texture.isDestroyed, "the replaced picture is freed");
+        Assert.Equal(_app.Cover(1003).cover!.Sprite!.texture.pixels.Pixels, after.texture.pixels.Pixels);
     }
 
     [Fact]

@@ -27,6 +27,10 @@ ICONS = {
     "delete": union(capsule(.2, .24, .8, .24, .055), capsule(.4, .14, .6, .14, .05),
                     capsule(.28, .34, .33, .84, .05), capsule(.72, .34, .67, .84, .05), capsule(.33, .84, .67, .84, .05),
                     capsule(.5, .42, .5, .74, .04)),
+    # The sample publisher's logo: an open book.
+    "../Product/logo": union(capsule(.14, .3, .46, .36, .045), capsule(.14, .3, .14, .72, .045), capsule(.14, .72, .46, .78, .045),
+                             capsule(.86, .3, .54, .36, .045), capsule(.86, .3, .86, .72, .045), capsule(.86, .72, .54, .78, .045),
+                             capsule(.5, .36, .5, .8, .045)),
     "arrow-up": union(capsule(.5, .82, .5, .26, .07), capsule(.5, .2, .24, .46, .07), capsule(.5, .2, .76, .46, .07)),
 }
 

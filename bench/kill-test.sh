@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Kills the app's update engine with SIGKILL at random moments while it downloads a book (three
+# 8 MB files and a package of hundreds of files) and updates it to a second version, from the
+# content server on loopback; restarts it until it completes and checks the device after every
+# kill and every completion. Options: --kills N (default 100), --seed S, --time-limit SECONDS.
+set -euo pipefail
+cd "$(dirname "$0")/Readlet.KillTest"
+dotnet build -c Release --nologo -v quiet >/dev/null
+exec dotnet bin/Release/net10.0/Readlet.KillTest.dll "$@"

@@ -1,0 +1,9 @@
+using LUMO.Library.SmartStreamingLoader;
+using Platform;
+
+namespace LUMO.Library.Events;
+
+/// <summary>An event whose listeners take one finished <see cref="DownloadElement"/>. Main thread.</summary>
+internal sealed class DownloadElementEvent : Event<DownloadElement>
+{
+}

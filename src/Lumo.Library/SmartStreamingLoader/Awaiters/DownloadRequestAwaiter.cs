@@ -1,0 +1,111 @@
+using System.Runtime.CompilerServices;
+using Platform;
+using Platform.Assets;
+using Platform.Imaging;
+using Platform.Logging;
+using Platform.Networking;
+
+namespace LUMO.Library.SmartStreamingLoader.Awaiters;
+
+/// <summary>
+/// The HTTP transfer of one <see cref="DownloadElement"/>, sent when constructed and awaited once.
+/// The continuation runs on the main thread in the frame that sees the transfer end.
+/// </summary>
+internal sealed class DownloadRequestAwaiter : INotifyCompletion
+{
+    private readonly HttpRequest _request;
+    private readonly HttpRequestOperation _asyncOperation;
+    private readonly DownloadElement _element;
+    private Action? _action;
+    private bool _handled;
+
+    public DownloadRequestAwaiter(DownloadElement downloadElement)
+    {
+        _element = downloadElement;
+        _request = HttpRequest.Get(downloadElement.URI);
+        if (downloadElement.CacheMode == CacheMode.Persistent)
+        {
+            // The body goes straight to its cache file; the old file of that name goes first, so a
+            // failed transfer leaves nothing that would count as cached.
+            Directory.CreateDirectory(SmartStreamingCache.PERSISTENT_TEMP_PATH);
+            CacheFiles.Drop(downloadElement.FileName);
+            _request.downloadHandler = new DownloadHandlerFile(CacheFiles.BodyPath(downloadElement.FileName));
+        }
+        else
+        {
+            switch (downloadElement.DownloadMediaType)
+            {
+                case DownloadMediaType.AssetPackage:
+                    _request.downloadHandler = new DownloadHandlerAssetPackage(PackageName(downloadElement.URI));
+                    break;
+                case DownloadMediaType.Audio:
+                    // The platform's clip is made once the file is in; its sound is decoded as it plays.
+                    _request.downloadHandler = new DownloadHandlerAudioClip { clipName = PackageName(downloadElement.URI) };
+                    break;
+                case DownloadMediaType.Texture:
+                    _request.downloadHandler = new DownloadHandlerTexture();
+                    break;
+            }
+        }
+        _asyncOperation = HttpRequestOperation.Send(_request);
+        _asyncOperation.completed += OnRequestCompleted;
+    }
+
+    public DownloadRequestAwaiter GetAwaiter() => this;
+
+    public bool IsCompleted => _asyncOperation.isDone;
+
+    public void OnCompleted(Action continuation)
+    {
+        if (_handled)
+            continuation();
+        else
+            _action = continuation;
+    }
+
+    public void GetResult()
+    {
+    }
+
+    public float GetProgress() => _asyncOperation.progress;
+
+    public string? GetText() => Succeeded() ? _request.text : null;
+
+    public byte[]? GetBytes() => Succeeded() ? _request.bytes : null;
+
+    public Texture2D? GetTexture() => Succeeded() ? (_request.downloadHandler as DownloadHandlerTexture)?.texture : null;
+
+    public AudioClip? GetAudio() => Succeeded() ? (_request.downloadHandler as DownloadHandlerAudioClip)?.clip : null;
+
+    public AssetPackage? GetAssetPackage() => Succeeded() ? (_request.downloadHandler as DownloadHandlerAssetPackage)?.assetPackage : null;
+
+    /// <summary>Frees the request once its content has been taken.</summary>
+    public void Release() => _request.Dispose();
+
+    private bool Succeeded()
+    {
+        if (!_asyncOperation.isDone)
+            return false;
+        if (_request.error == null)
+            return true;
+        Log.Error(_request.error);
+        return false;
+    }
+
+    private void OnRequestCompleted(HttpRequestOperation operation)
+    {
+        if (_handled)
+            return;
+        _handled = true;
+        if (_request.error != null)
+            Log.Error(_request.error);
+        else if (_element.CacheMode == CacheMode.Persistent)
+            CacheFiles.MarkComplete(_element.FileName);
+        var action = _action;
+        _action = null;
+        action?.Invoke();
+    }
+
+    private static string PackageName(string uri) =>
+        Uri.TryCreate(uri, UriKind.Absolute, out var parsed) ? Path.GetFileNameWithoutExtension(parsed.LocalPath) : "package";
+}

@@ -1,0 +1,154 @@
+using LUMO.Library.Events;
+using LUMO.Library.SmartStreamingLoader.Awaiters;
+using Platform.Imaging;
+using Platform.Storage;
+
+namespace LUMO.Library.SmartStreamingLoader;
+
+/// <summary>
+/// The two-level cache of the streaming service: a memory pool of loaded elements by URI and, in
+/// <see cref="CacheMode.Persistent"/> mode, the cache folder with one body file per URI, decoded on
+/// demand. Loads of the same file share one read. Main thread.
+/// </summary>
+internal sealed class SmartStreamingCache
+{
+    public const string FolderName = "smartStreamingCache";
+
+    public CacheMode cacheMode = CacheMode.RamPool;
+    private readonly Dictionary<string, DownloadElement> _ramPool = new(StringComparer.Ordinal);
+    public readonly StringEvent OnNewActivity = new();
+    private readonly Dictionary<string, Task<DownloadElement?>> _asyncLoadTasks = new(StringComparer.Ordinal);
+
+    /// <summary>The cache folder in the app's persistent data folder.</summary>
+    public static string PERSISTENT_TEMP_PATH => Path.Combine(DataFolders.DataPath, FolderName);
+
+    /// <summary>Persistent: the URI's body is there whole. Memory pool: a valid pool entry.</summary>
+    public bool Contains(string uri) =>
+        cacheMode == CacheMode.Persistent ? CacheFiles.IsIntact(DownloadElement.GetHashString(uri)) : IsValidInPool(uri);
+
+    /// <summary>Takes a finished download into the pool; a persistent one is first decoded from its file.</summary>
+    public async Task Add(DownloadElement downloadElement)
+    {
+        var element = downloadElement;
+        if (element.CacheMode == CacheMode.Persistent)
+        {
+            var loaded = await GetElementFromPersistentFolder(element.URI, element.DownloadMediaType);
+            if (loaded == null)
+                return;
+            element = loaded;
+        }
+        if (CanPool(element))
+        {
+            OnNewActivity.Invoke("Add to cache pool: " + element.URI);
+            _ramPool[element.URI] = element;
+        }
+    }
+
+    /// <summary>The pool's element, else (persistent) one decoded from the cache file, else none.</summary>
+    public async Task<DownloadElement?> GetFile(string uri, DownloadMediaType mediaType)
+    {
+        if (IsValidInPool(uri))
+        {
+            OnNewActivity.Invoke("Load from cache pool: " + uri);
+            return _ramPool[uri];
+        }
+        if (cacheMode != CacheMode.Persistent)
+            return null;
+        var element = await GetElementFromPersistentFolder(uri, mediaType);
+        if (element != null && CanPool(element))
+            _ramPool[uri] = element;
+        return element;
+    }
+
+    /// <summary>Empties the pool; pooled asset packages are unloaded, keeping what was loaded from them.</summary>
+    public void ClearPool()
+    {
+        foreach (var element in _ramPool.Values)
+            if (element.DownloadMediaType == DownloadMediaType.AssetPackage)
+                element.assetPackage?.Unload(false);
+        _ramPool.Clear();
+    }
+
+    /// <summary>Deletes the cache folder with every file in it, if it exists.</summary>
+    public void ClearPersistentData()
+    {
+        if (Directory.Exists(PERSISTENT_TEMP_PATH))
+            Directory.Delete(PERSISTENT_TEMP_PATH, recursive: true);
+    }
+
+    private bool IsValidInPool(string uri)
+    {
+        if (!_ramPool.TryGetValue(uri, out var element))
+            return false;
+        if (element.IsMediaLoaded())
+            return true;
+        _ramPool.Remove(uri);
+        return false;
+    }
+
+    // An existing valid entry wins over a new element.
+    private bool CanPool(DownloadElement element) =>
+        !IsValidInPool(element.URI) && !_ramPool.ContainsKey(element.URI) && !_ramPool.ContainsValue(element);
+
+    private async Task<DownloadElement?> GetElementFromPersistentFolder(string uri, DownloadMediaType mediaType)
+    {
+        OnNewActivity.Invoke("Load from temp folder: " + uri);
+        if (!_asyncLoadTasks.TryGetValue(uri, out var load))
+        {
+            load = LoadFileFromPersistentFolder(uri, mediaType);
+            _asyncLoadTasks[uri] = load;
+        }
+        try
+        {
+            return await load;
+        }
+        finally
+        {
+            if (_asyncLoadTasks.TryGetValue(uri, out var recorded) && recorded == load)
+                _asyncLoadTasks.Remove(uri);
+        }
+    }
+
+    private async Task<DownloadElement?> LoadFileFromPersistentFolder(string uri, DownloadMediaType mediaType)
+    {
+        var fileName = DownloadElement.GetHashString(uri);
+        var path = CacheFiles.BodyPath(fileName);
+        OnNewActivity.Invoke("Load from file: " + path);
+        var element = new DownloadElement(uri, mediaType, cacheMode);
+        if (!CacheFiles.IsIntact(fileName))
+            return null;
+        switch (mediaType)
+        {
+            case DownloadMediaType.Bytes:
+                element.bytes = File.ReadAllBytes(path);
+                break;
+            case DownloadMediaType.Texture:
+                var texture = new Texture2D(2, 2) { name = uri };
+                if (texture.LoadImage(File.ReadAllBytes(path)))
+                    element.texture = texture;
+                else
+                    CacheFiles.Drop(fileName);
+                break;
+            case DownloadMediaType.Audio:
+                var audio = new PersistentCacheLoadAudioAwaiter(path);
+                if (!audio.IsCompleted)
+                    await audio;
+                element.audioClip = audio.GetResult();
+                if (element.audioClip == null)
+                    CacheFiles.Drop(fileName);
+                break;
+            case DownloadMediaType.AssetPackage:
+                var package = new PersistentCacheLoadAssetPackageAwaiter(path);
+                if (!package.IsCompleted)
+                    await package;
+                element.assetPackage = package.GetResult();
+                if (element.assetPackage == null)
+                    CacheFiles.Drop(fileName);
+                break;
+            default:
+                element.text = File.ReadAllText(path);
+                break;
+        }
+        return element;
+    }
+}

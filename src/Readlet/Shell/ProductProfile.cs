@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Platform;
+using Platform.Imaging;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// A publisher's white-label profile: the product's name, the publisher, the content server, the
+/// two brand colours, the about text and the logo. One JSON file:
+/// <code>
+/// { "productName": "Lesewelt", "publisherName": "Verlag am Fluss",
+///   "server": "https://inhalte.example.de/", "brandColor": "#1F5F8B", "accentColor": "#F2A93B",
+///   "aboutText": "…", "logo": "logo.png" }
+/// </code>
+/// "productName", "brandColor" and "accentColor" are required; "server" (http or https), the
+/// about text (default: the text table's) and the logo (a PNG or JPEG beside the file) are optional.
+/// </summary>
+public sealed class ProductProfile
+{
+    /// <summary>The sample publisher's profile, shipped in the app's resources.</summary>
+    public const string DefaultResourceName = "Product/lesewelt.json";
+
+    public required string ProductName { get; init; }
+    public string PublisherName { get; init; } = "";
+    public string? ServerUrl { get; init; }
+    public required Color BrandColor { get; init; }
+    public required Color AccentColor { get; init; }
+    /// <summary>None: the text table's "aboutText".</summary>
+    public string? AboutText { get; init; }
+    /// <summary>The logo's encoded bytes, already checked to decode; none without a logo.</summary>
+    public byte[]? Logo { get; init; }
+
+    /// <summary>Reads and checks a profile file.</summary>
+    /// <exception cref="ProductProfileException">The file is missing, not JSON, or a field is wrong; the message names the field.</exception>
+    public static ProductProfile Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ProductProfileException($"Das Produktprofil {path} kann nicht gelesen werden: {e.Message}");
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new ProductProfileException($"Das Produktprofil {path} ist kein gültiges JSON: {e.Message}");
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new ProductProfileException($"Das Produktprofil {path} muss ein JSON-Objekt sein.");
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            return new ProductProfile
+            {
+                ProductName = RequiredText(root, "productName"),
+                PublisherName = OptionalText(root, "publisherName") ?? "",
+                ServerUrl = Server(root),
+                BrandColor = ColourField(root, "brandColor"),
+                AccentColor = ColourField(root, "accentColor"),
+                AboutText = OptionalText(root, "aboutText"),
+                Logo = LogoField(root, folder),
+            };
+        }
+    }
+
+    /// <summary>The sample publisher's profile from the app's resources.</summary>
+    public static ProductProfile LoadDefault() =>
+        Load(Platform.Storage.Resources.GetPath(DefaultResourceName)
+            ?? throw new ProductProfileException($"Das eingebaute Produktprofil {DefaultResourceName} fehlt."));
+
+    private static string RequiredText(JsonElement root, string field) =>
+        OptionalText(root, field) is { Length: > 0 } text ? text : throw Wrong(field, "fehlt oder ist leer");
+
+    private static string? OptionalText(JsonElement root, string field)
+    {
+        if (!root.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.String) throw Wrong(field, "muss ein Text sein");
+        return value.GetString()!.Trim();
+    }
+
+    private static string? Server(JsonElement root)
+    {
+        var text = OptionalText(root, "server");
+        if (string.IsNullOrEmpty(text)) return null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw Wrong("server", $"braucht eine http- oder https-Adresse, nicht {text}");
+        return text;
+    }
+
+    private static Color ColourField(JsonElement root, string field)
+    {
+        var text = RequiredText(root, field);
+        if (text.Length != 7 || text[0] != '#' || !text.AsSpan(1).ToString().All(Uri.IsHexDigit))
+            throw Wrong(field, $"braucht eine Farbe als #RRGGBB, nicht {text}");
+        return Color.Hex(text);
+    }
+
+    private static byte[]? LogoField(JsonElement root, string folder)
+    {
+        var name = OptionalText(root, "logo");
+        if (string.IsNullOrEmpty(name)) return null;
+        var path = Path.GetFullPath(Path.Combine(folder, name));
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Wrong("logo", $"kann nicht gelesen werden ({path}): {e.Message}");
+        }
+        if (!ImageDecoder.TryDecode(bytes, out _))
+            throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");
+        return bytes;
+    }
+
+    private static ProductProfileException Wrong(string field, string problem) =>
+        new($"Produktprofil, Feld \"{field}\": {problem}.");
+}

@@ -1,0 +1,180 @@
+using System.Text;
+using ContentServer;
+using Harwick.ContentManagement;
+using LUMO.Readlet;
+using Platform.Logging;
+using Readlet.Tests.Shell;
+
+namespace Readlet.Tests.Content;
+
+/// <summary>
+/// Mutated catalogues, content descriptions and text tables, from a fixed seed: whatever arrives,
+/// the readers answer with their documented results (a model, or none) and never throw.
+/// </summary>
+public sealed class ReaderFuzzTests : IDisposable
+{
+    private const int MutationsPerKind = 150;
+
+    private static readonly string Samples = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
+
+    private const string Catalogue = """
+        {"issue": {"id": 1002, "version": 3, "title": "Deutsch für unterwegs", "resources": [
+          {"id": "c1", "type": "cover", "version": 2, "issueId": 1002, "preview": "https:\/\/cdn.example\/covers\/b1.jpg",
+           "additionalData": {"downloadInfo": {"resourceDownloadSizeInKB": 30, "issueDownloadSizeInKB": 5400},
+                              "bookInfo": {"coverButtonLabel": "Deutsch<br>für unterwegs"}}},
+          {"id": "seiten", "version": 1, "resource": ["https://cdn.example/1002/seiten.zip", "https://cdn.example/1002/b.mp3"],
+           "resourceTitle": ["Seiten", null], "additionalData": {"zipData": {"targetFolder": "media", "extractFolder": "audio"}}},
+          {"id": "text", "version": 7, "resource": "https://cdn.example/1002/ContentData.xml", "resourceTitle": "Inhalt"}
+        ]}}
+        """;
+
+    private readonly MemoryLogSink _log = new();
+
+    public ReaderFuzzTests() => Log.AddSink(_log);
+
+    public void Dispose() => Log.RemoveSink(_log);
+
+    public static TheoryData<string> Kinds => ["truncation", "byte flips", "deep nesting", "huge numbers"];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    [InlineData("lone surrogates")]
+    public void The_catalogue_parser_answers_a_catalogue_or_none(string kind)
+    {
+        foreach (var text in Mutations(Catalogue, kind, seed: 1))
+        {
+            var issue = ContentJSONParser.ParseJSONStringToIssue(text);
+            // A catalogue read is whole: every resource has its list of files.
+            Assert.True(issue == null || issue.resourcesList.TrueForAll(r => r.filesList.Count > 0), text);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    [InlineData("lone surrogates")]
+    public void The_stored_catalogue_reader_answers_a_catalogue_or_none(string kind)
+    {
+        using var data = new TempDataFolder();
+        foreach (var text in Mutations(Catalogue, kind, seed: 2))
+        {
+            WriteAsFileText(data.Path + "1002/json.txt", text);
+            var issue = ContentManager.GetLocalContentIssue("1002");
+            Assert.True(issue == null || issue.resourcesList.TrueForAll(r => r.filesList.Count > 0), text);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    [InlineData("lone surrogates")]
+    public void The_content_description_reader_answers_a_description_or_none(string kind)
+    {
+        var xml = File.ReadAllText(Path.Combine(Samples, "books", "1002", "seiten", "ContentData.xml"));
+        foreach (var text in Mutations(xml, kind, seed: 3))
+        {
+            var description = ContentData.ParseXMLStringToContentData(text);
+            Assert.True(description == null || description.GetAllDataSetIds().TrueForAll(id => id != null), text);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    [InlineData("lone surrogates")]
+    public void The_text_table_reader_loads_a_table_or_leaves_it_empty(string kind)
+    {
+        using var env = new ShellEnvironment(ownResources: true);
+        var table = File.ReadAllText(Path.Combine(ShellEnvironment.ShippedResources, "Language.xml"));
+        foreach (var text in Mutations(table, kind, seed: 4))
+        {
+            WriteAsFileText(Path.Combine(env.ResourcesPath, "Language.xml"), text);
+            Language.languageStrings = null;
+            Language.SetLanguage(Language.LANGUAGE.deutsch);
+            // Any key: a loaded table answers texts, an unreadable one none.
+            _ = Language.GetText("ERRORMESSAGE_LOADING_COMMON_FALLBACK");
+        }
+    }
+
+    /// <summary>Writes the text as UTF-8, as a file would hold it: a lone surrogate becomes a replacement character.</summary>
+    private static void WriteAsFileText(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>Mutations of <paramref name="text"/> of one kind, the same on every run.</summary>
+    private static IEnumerable<string> Mutations(string text, string kind, int seed)
+    {
+        var random = new Random(seed);
+        var bytes = Encoding.UTF8.GetBytes(text);
+        for (var i = 0; i < MutationsPerKind; i++)
+        {
+            yield return kind switch
+            {
+                "truncation" => text[..random.Next(text.Length)],
+                "byte flips" => FlipBytes(bytes, random),
+                "deep nesting" => Nest(text, random),
+                "huge numbers" => HugeNumbers(text, random),
+                _ => LoneSurrogates(text, random),
+            };
+        }
+    }
+
+    private static string FlipBytes(byte[] original, Random random)
+    {
+        var bytes = (byte[])original.Clone();
+        for (var n = random.Next(1, 6); n > 0; n--)
+            bytes[random.Next(bytes.Length)] ^= (byte)random.Next(1, 256);
+        // Invalid sequences arrive as replacement characters, as the loader's text would.
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    private static string Nest(string text, Random random)
+    {
+        // Now and then far beyond any real document; mostly within reach of a stack.
+        var depth = random.Next(10) switch { 0 => 100_000, < 5 => 100, _ => 5_000 };
+        var at = random.Next(text.Length);
+        var (open, close) = text.TrimStart().StartsWith('<') ? ("<a>", "</a>")
+            : random.Next(2) == 0 ? ("[", "]") : ("{\"k\":", "}");
+        return text[..at] + Repeat(open, depth) + Repeat(close, random.Next(2) == 0 ? depth : depth / 2) + text[at..];
+    }
+
+    private static string HugeNumbers(string text, Random random)
+    {
+        string[] numbers = ["1e400", "-1e400", "99999999999999999999999999", "-2147483649", "2147483648", "1" + new string('0', 5000), "0.0000000001e-400", "NaN", "Infinity"];
+        var builder = new StringBuilder(text);
+        for (var n = random.Next(1, 4); n > 0; n--)
+        {
+            var digit = IndexOfDigit(builder.ToString(), random.Next(builder.Length));
+            if (digit < 0)
+                break;
+            var end = digit;
+            while (end < builder.Length && char.IsAsciiDigit(builder[end]))
+                end++;
+            builder.Remove(digit, end - digit).Insert(digit, numbers[random.Next(numbers.Length)]);
+        }
+        return builder.ToString();
+    }
+
+    private static string LoneSurrogates(string text, Random random)
+    {
+        string[] pieces = ["\\ud800", "\\udfff", "\\ud83d", "\ud800", "\udc00", "\\ud800\\u0041", "&#xD800;"];
+        var at = random.Next(text.Length);
+        // Inside a string when possible, where an escape is read as a character.
+        var quote = text.IndexOf('"', at);
+        if (quote >= 0 && random.Next(3) > 0)
+            at = quote + 1;
+        return text[..at] + pieces[random.Next(pieces.Length)] + text[at..];
+    }
+
+    private static int IndexOfDigit(string text, int from)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var at = (from + i) % text.Length;
+            if (char.IsAsciiDigit(text[at]))
+                return at;
+        }
+        return -1;
+    }
+
+    private static string Repeat(string piece, int count) => new StringBuilder(piece.Length * count).Insert(0, piece, count).ToString();
+}

@@ -1,0 +1,67 @@
+using LUMO.Readlet;
+using Platform;
+using Readlet.Tests.Scenes;
+
+namespace Readlet.Tests.Shell;
+
+/// <summary>The publisher's profile: what a good one changes in the app, and the one-line errors of bad ones.</summary>
+public sealed class ProductProfileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("readlet-profile-").FullName;
+
+    [Fact]
+    public void The_shipped_sample_profile_is_valid_and_has_a_logo()
+    {
+        using var env = new ShellEnvironment();
+        var profile = ProductProfile.LoadDefault();
+        Assert.Equal(Theme.SampleProductName, profile.ProductName);
+        Assert.NotNull(profile.Logo);
+        Assert.Null(profile.ServerUrl);
+    }
+
+    [Fact]
+    public void A_profile_gives_the_header_about_panel_and_shelf_its_name_colours_and_text()
+    {
+        File.Copy(Path.Combine(ShellEnvironment.ShippedResources, "Product", "logo.png"), Path.Combine(_folder, "zeichen.png"));
+        var path = Write("""
+            { "productName": "Hörwerk", "publisherName": "Haus am See", "brandColor": "#204020", "accentColor": "#C03030",
+              "aboutText": "Alles über Hörwerk.", "logo": "zeichen.png", "server": "http://127.0.0.1:9/" }
+            """);
+        var profile = ProductProfile.Load(path);
+        using var main = new MainSceneHarness(options: new AppOptions { Product = profile });
+
+        Assert.Equal("Hörwerk", main.Find("Header").Find("Title")!.GetComponent<Label>()!.Text);
+        Assert.Equal(Color.Hex("#204020"), main.Find("Header").GetComponent<Image>()!.Color);
+        Assert.Equal("Alles über Hörwerk.", main.Find("AboutText").GetComponent<Label>()!.Text);
+        Assert.Equal("© Haus am See", main.Find("Publisher").GetComponent<Label>()!.Text);
+        Assert.NotNull(main.Find("Logo").GetComponent<Image>()!.Sprite);
+        Assert.Equal(Color.Hex("#C03030"), main.Find("HintNewBooks").GetComponent<Image>()!.Color);
+        Assert.Equal("http://127.0.0.1:9/", profile.ServerUrl);
+    }
+
+    [Theory]
+    [InlineData("""{ "brandColor": "#112233", "accentColor": "#112233" }""", "\"productName\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "blau", "accentColor": "#112233" }""", "\"brandColor\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": 5 }""", "\"accentColor\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "server": "ftp://a/" }""", "\"server\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "fehlt.png" }""", "\"logo\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "kaputt.png" }""", "\"logo\"")]
+    [InlineData("""{ "productName": "X", """, "kein gültiges JSON")]
+    [InlineData("""[1, 2]""", "JSON-Objekt")]
+    public void A_bad_profile_is_refused_with_one_line_naming_the_field(string json, string named)
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "kaputt.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        var error = Assert.Throws<ProductProfileException>(() => ProductProfile.Load(Write(json)));
+        Assert.Contains(named, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(_folder, "profil.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
