@@ -34,6 +34,28 @@ public sealed class ShowcaseWindowTests
         Assert.True(distance > 40, $"The middle of the {page} page shows its background colour ({r}, {g}, {b}).");
     }
 
+    [SkippableFact]
+    public async Task A_simulated_cut_out_shrinks_the_fitted_area_to_the_safe_area()
+    {
+        Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+
+        var (exit, output) = await RunAsync("--page", "Sicherer Bereich", "--safe-area", "0,40,540,860", "--data-dir", temp.File("data"), "--frames", "20", "--screenshot", shot);
+
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var image = ImageDecoder.Decode(File.ReadAllBytes(shot));
+        // The safe area is tinted; the 40 pixels below it show the page's plain paper.
+        Assert.Equal((0xF4, 0xF1, 0xEA), Rgb(image, 500, 945));
+        Assert.NotEqual((0xF4, 0xF1, 0xEA), Rgb(image, 500, 900));
+    }
+
+    private static (int, int, int) Rgb(ImageData image, int x, int y)
+    {
+        var (r, g, b, _) = image.GetPixel(x, y);
+        return (r, g, b);
+    }
+
     [Fact]
     public async Task An_unknown_page_is_refused_with_the_usage_exit_code()
     {

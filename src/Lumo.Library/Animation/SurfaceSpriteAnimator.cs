@@ -92,6 +92,12 @@ public class SurfaceSpriteAnimator : Component
         _timeNextFrame = Time.Now + FrameRate;
     }
 
+    protected override void Update()
+    {
+        // Frames are due by the clock: an idle window must keep stepping while the sheet plays.
+        if (IsPlaying && NumberOfFrames > 0) Engine.RequestFrame();
+    }
+
     protected override void FixedUpdate()
     {
         if (NumberOfFrames <= 0 || !IsPlaying || Time.Now <= _timeNextFrame) return;

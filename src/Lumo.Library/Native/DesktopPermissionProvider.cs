@@ -23,6 +23,7 @@ public sealed class DesktopPermissionProvider : Component, IPermissionProvider
         allow.OnClick.AddListener(Allow);
         deny.OnClick.RemoveListener(Deny);
         deny.OnClick.AddListener(Deny);
+        ShowQuestion();
     }
 
     public bool IsAsking => _questions.Count > 0;

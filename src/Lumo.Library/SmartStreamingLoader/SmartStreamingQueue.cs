@@ -97,14 +97,11 @@ internal sealed class SmartStreamingQueue
                 }
                 OnNewActivity.Invoke("Finish downloading: " + element.URI);
                 _downloadedItems.Add(element);
-                try
-                {
-                    OnDownloadComplete.Invoke(element);
-                }
-                finally
-                {
-                    _currentElement = null;
-                }
+                // Let go of the element before announcing it: waiting callers resume inside the
+                // announcement, and one that asks for the URI again must find it finished, not
+                // current, or it would wait for a second end of this transfer that never comes.
+                _currentElement = null;
+                OnDownloadComplete.Invoke(element);
             }
         }
         finally

@@ -48,6 +48,8 @@ public class DragRotationObject : Component, IPointerDownHandler, IBeginDragHand
 
     protected override void Update()
     {
+        // Coasting goes on by itself; a drag follows the pointer's position, read every frame.
+        if (_isSlowingDown || _isDragged) Engine.RequestFrame();
         if (_isSlowingDown) SlowDownStep();
         else if (_isDragged) CalculateRotationWithHelper(Input.MousePosition, false);
     }

@@ -26,6 +26,8 @@ public class Spinner : Component
     protected override void Update()
     {
         if (!_isSpinning) return;
+        // It turns on by itself: an idle window must keep drawing while it does.
+        Engine.RequestFrame();
         _currentRotation += _degreesPerAxisPerSecond * Time.DeltaTime;
         ApplyRotation();
     }

@@ -17,7 +17,7 @@ public sealed class NavigationPage : IShowcasePage
     public void Build(SceneObject root, ShowcaseContext context)
     {
         Background(root, Paper);
-        var stage = Fill(root, "Stage", 16, 250, 16, 16);
+        var stage = Fill(root, "Stage", 16, 306, 16, 16);
         Background(stage, Muted.WithAlpha(0.25f), 16);
         stage.AddComponent<RectMask>();
 
@@ -35,7 +35,7 @@ public sealed class NavigationPage : IShowcasePage
         navigationObject.SetParent(stage);
 
         var visits = 0;
-        var buttons = Fill(root, "Buttons", 16, 16, 16, root.Transform.rect.height - 234);
+        var buttons = Fill(root, "Buttons", 16, 16, 16, root.Transform.rect.height - 290);
         Button(buttons, "Details »", new Vector2(0, 1), new Vector2(250, 56), Vector2.Zero,
             () => controller.NavigateTo(details, new NavigationParameters($"?von={Uri.EscapeDataString(controller.CurrentScreen?.Name ?? "")}&besuch={++visits}&gruss=Hallo%20Welt")));
         Button(buttons, "Einstellungen »", new Vector2(1, 1), new Vector2(250, 56), Vector2.Zero,
@@ -43,8 +43,40 @@ public sealed class NavigationPage : IShowcasePage
         Button(buttons, "« Zurück", new Vector2(0, 1), new Vector2(250, 56), new Vector2(0, -66), () => controller.NavigateBack(), Ink);
         Button(buttons, "Start als Wurzel", new Vector2(1, 1), new Vector2(250, 56), new Vector2(0, -66),
             () => controller.NavigateTo(home, null, setAsRootScreen: true), Ink);
-        var stack = Text(Fill(buttons, "Stack", top: 140), "Label", "", 20, Ink);
+        var popup = Popup(stage);
+        Button(buttons, "Hinweis (abgelöst)", new Vector2(0.5f, 1), new Vector2(516, 56), new Vector2(0, -132),
+            () =>
+            {
+                // Over whichever screen the stack last put on top.
+                popup.SetToTop();
+                controller.OpenDetached(popup, new NavigationParameters("?anlass=Hinweis"));
+            }, Muted);
+        var stack = Text(Fill(buttons, "Stack", top: 202), "Label", "", 20, Ink);
         buttons.AddComponent<StackReadout>().Set(controller, stack);
+    }
+
+    /// <summary>A pop-up beside the stack, shown and hidden by an animator that grows and fades it.</summary>
+    private static NavigationScreen Popup(SceneObject stage)
+    {
+        var obj = Box(stage, "Hinweis", new Vector2(0.5f, 0.5f), new Vector2(380, 200));
+        var group = obj.AddComponent<FadeGroup>();
+        Background(obj, Accent, 18);
+        Text(Fill(obj, "Text", 20, 20, 20, 20), "Label", "Ein abgelöster Bildschirm neben dem Stapel.\n« Zurück schließt zuerst ihn.", 22, Color.white, TextAlignment.MiddleCenter);
+        var animator = obj.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        void Pose(float t)
+        {
+            group.Alpha = t;
+            obj.Transform.LocalScale = new Vector3(0.6f + 0.4f * t, 0.6f + 0.4f * t, 1);
+        }
+        var hidden = new AnimatorState("Verborgen", new AnimationClip("ausblenden", t => Pose(1 - t))) { SpeedParameter = PanelAnimation.AnimationTimeParameter };
+        var shown = new AnimatorState("Sichtbar", new AnimationClip("einblenden", Pose)) { SpeedParameter = PanelAnimation.AnimationTimeParameter };
+        hidden.When(PanelAnimation.IsOpenParameter, true, shown);
+        shown.When(PanelAnimation.IsOpenParameter, false, hidden);
+        animator.SetEntryState(hidden);
+        animator.SetFloat(PanelAnimation.AnimationTimeParameter, float.MaxValue);
+        obj.AddComponent<PanelAnimation>();
+        return obj.AddComponent<NavigationScreen>();
     }
 
     private static NavigationScreen Screen(SceneObject stage, string name, Color color, params TweenParameters[] tweens)

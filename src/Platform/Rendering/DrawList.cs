@@ -47,6 +47,7 @@ public sealed class DrawList
         hash.Add(ScreenWidth);
         hash.Add(ScreenHeight);
         hash.Add(Background);
+        Spatial.AddTo(ref hash);
         var high = new HashCode();
         for (var i = 0; i < Count; i++)
         {

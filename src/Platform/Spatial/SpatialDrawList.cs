@@ -25,4 +25,26 @@ public sealed class SpatialDrawList
     }
 
     internal void Add(in SpatialDrawItem item) => _items.Add(item);
+
+    /// <summary>Mixes the view and the surfaces into a frame's signature, so a moving 3D scene counts as changed drawing.</summary>
+    internal void AddTo(ref HashCode hash)
+    {
+        hash.Add(HasCamera);
+        if (!HasCamera) return;
+        hash.Add(CameraPosition);
+        hash.Add(CameraForward);
+        hash.Add(CameraUp);
+        hash.Add(FieldOfView);
+        hash.Add(Background);
+        foreach (var item in _items)
+        {
+            hash.Add(item.Shape);
+            hash.Add(item.World);
+            hash.Add(item.Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Texture));
+            hash.Add(item.Texture?.Version ?? 0);
+            hash.Add(item.Color);
+            hash.Add(item.UvScale);
+            hash.Add(item.UvOffset);
+        }
+    }
 }

@@ -51,6 +51,22 @@ public sealed class StreamingQueueTests
         Assert.Equal(0f, loader.GetProgressOf(f.Url("never.txt")));
     }
 
+    [Theory]
+    [InlineData(CacheMode.RamPool)]
+    [InlineData(CacheMode.Persistent)]
+    public void A_uri_asked_for_again_as_soon_as_its_load_ends_is_answered(CacheMode mode)
+    {
+        using var f = StreamingFixture.Start();
+        var loader = new Loader { CacheMode = mode, logActivity = true };
+        var a = f.Url("a.txt");
+
+        // Continuations run inline as the download is announced, before the queue has let go of it.
+        async Task<string?> AgainWhenDone() => await loader.LoadText(a) is { } first ? first + (await loader.LoadText(a)) : null;
+
+        Assert.Equal("Text AText A", f.Await(AgainWhenDone()));
+        Assert.Equal(["a.txt"], f.Requested());
+    }
+
     [Fact]
     public void A_failed_download_gives_an_empty_result_in_its_place_and_the_queue_goes_on()
     {

@@ -42,6 +42,23 @@ public sealed class RotationHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_spinner_keeps_an_idle_window_drawing_while_it_turns_and_lets_it_sleep_when_stopped()
+    {
+        // Whole steps of 90 degrees draw the same picture for several frames in a row.
+        var spinner = Spinner(new Vector3(0, 0, 90), new Vector3(0, 0, 10));
+        spinner.EnableSpinning();
+        double Wait()
+        {
+            var wait = 0.0;
+            for (var i = 0; i < 6; i++) { _host.Step(); wait = _host.Engine.SecondsUntilFrameNeeded(); }
+            return wait;
+        }
+        Assert.Equal(0, Wait());
+        spinner.DisableSpinning();
+        Assert.True(Wait() > 1);
+    }
+
+    [Fact]
     public void Spinner_angles_wrap_after_showing_and_enabling_twice_keeps_the_current_angle()
     {
         var spinner = Spinner(Vector3.Zero, new Vector3(0, 0, 80));

@@ -38,7 +38,7 @@ public sealed class ReaderFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    [InlineData("lone surrogates", Skip = "The catalogue parser still throws on an escaped lone surrogate (its rewrite reads such text as none); the update and the stored-catalogue reader already treat it as no catalogue.")]
+    [InlineData("lone surrogates")]
     public void The_catalogue_parser_answers_a_catalogue_or_none(string kind)
     {
         foreach (var text in Mutations(Catalogue, kind, seed: 1))
