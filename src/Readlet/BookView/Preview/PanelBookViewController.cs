@@ -83,6 +83,7 @@ public class PanelBookViewController : Component
         currentSetIDIndex = index;
         currentSetID = setID;
         ShowPreviewImage(setID, fromRight: old < index, animated);
+        Platform.Logging.Log.Info("Seite: " + setID);
         SetPressable(buttonPrevious, index != 0);
         SetPressable(buttonNext, index != contentDataSetIDs.Count - 1);
     }
