@@ -101,14 +101,29 @@ internal static class Compare
 
     private static void WindowFrame()
     {
-        // A counted run draws every frame, as while something animates.
-        using var app = StartWindow(["--frames", "100000", "--screenshot", Path.Combine(_root, "shot.png")]);
-        Thread.Sleep(4000);
-        var seconds = 5.0;
-        var cpu = CpuSeconds(app.Process, () => Thread.Sleep(TimeSpan.FromSeconds(seconds)));
-        var perFrame = cpu * 1000 / (seconds * 60);
+        // Counted runs draw every frame, as while something animates; the difference between a
+        // long and a short run leaves the start-up out.
+        var dll = Environment.GetEnvironmentVariable("READLET_DESKTOP_DLL")
+            ?? throw new InvalidOperationException("READLET_DESKTOP_DLL is not set (bench/compare sets it)");
+        (double wall, double cpu) Run(int frames)
+        {
+            var data = Path.Combine(_root, "window-data-" + Guid.NewGuid().ToString("N"));
+            var (wall, _, cpu) = TimedCpu("dotnet", [dll, "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", Path.Combine(_root, "shot.png")]);
+            return (wall, cpu);
+        }
+        const int shortRun = 120, longRun = 720;
+        var perFrame = new List<double>();
+        var fps = new List<double>();
+        for (var run = 0; run < 3; run++)
+        {
+            var a = Run(shortRun);
+            var b = Run(longRun);
+            perFrame.Add((b.cpu - a.cpu) * 1000 / (longRun - shortRun));
+            fps.Add((longRun - shortRun) / (b.wall - a.wall));
+        }
+        var ms = Median(perFrame);
         Row("window frame, shelf drawn every frame, software GL", $"budget {Ms(FrameBudgetMs)}",
-            $"{Ms(perFrame)} CPU per frame", Ratio(perFrame, FrameBudgetMs), "< 5 ms CPU per frame");
+            $"{Ms(ms)} CPU per frame at {Median(fps):0} frames a second", Ratio(ms, FrameBudgetMs), "< 5 ms CPU per frame");
     }
 
     private sealed class Window(Process process) : IDisposable
@@ -380,9 +395,16 @@ internal static class Compare
     /// <summary>Wall seconds and peak resident megabytes of one run of a program (GNU time).</summary>
     private static (double wall, double peakMb) Timed(string program, string[] args)
     {
+        var (wall, peak, _) = TimedCpu(program, args);
+        return (wall, peak);
+    }
+
+    /// <summary>Wall seconds, peak resident megabytes and CPU seconds (user and system) of one run of a program.</summary>
+    private static (double wall, double peakMb, double cpu) TimedCpu(string program, string[] args)
+    {
         var report = Path.Combine(_root, "time.txt");
         var start = new ProcessStartInfo("/usr/bin/time") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var arg in (string[])["-f", "%e %M", "-o", report, program, .. args])
+        foreach (var arg in (string[])["-f", "%e %M %U %S", "-o", report, program, .. args])
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         process.StandardOutput.ReadToEnd();
@@ -390,7 +412,8 @@ internal static class Compare
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{program} failed: {File.ReadAllText(report)}");
         var fields = File.ReadAllLines(report)[^1].Split(' ');
-        return (double.Parse(fields[0], CultureInfo.InvariantCulture), double.Parse(fields[1], CultureInfo.InvariantCulture) / 1024);
+        double Field(int i) => double.Parse(fields[i], CultureInfo.InvariantCulture);
+        return (Field(0), Field(1) / 1024, Field(2) + Field(3));
     }
 
     /// <summary>The app's side of the book file: one book update through the update engine, then exit.</summary>

@@ -77,17 +77,30 @@ internal sealed class DrawListRenderer
     private void DrawQuad(in DrawCommand cmd)
     {
         var color = ToNative(cmd.Color);
+        uint textureId;
+        float u0, u1, v0, v1;
         if (cmd.Texture is null)
         {
-            DrawTriangle(cmd.P0, cmd.P3, cmd.P2, color);
-            DrawTriangle(cmd.P0, cmd.P2, cmd.P1, color);
-            return;
+            // Plain quads go through the same quad batch as pictures and glyphs, on the shapes
+            // texture's white texel: no switch of drawing mode between them.
+            var shapes = Raylib.GetShapesTexture();
+            var white = Raylib.GetShapesTextureRectangle();
+            textureId = shapes.Id;
+            u0 = u1 = (white.X + white.Width / 2f) / shapes.Width;
+            v0 = v1 = (white.Y + white.Height / 2f) / shapes.Height;
         }
-        if (!_textures.TryGet(cmd.Texture, out var texture))
-            return;
-        float u0 = cmd.Uv.x / texture.Width, u1 = cmd.Uv.xMax / texture.Width;
-        float v0 = cmd.Uv.y / texture.Height, v1 = cmd.Uv.yMax / texture.Height;
-        Rlgl.SetTexture(texture.Id);
+        else
+        {
+            if (!_textures.TryGet(cmd.Texture, out var texture))
+                return;
+            textureId = texture.Id;
+            u0 = cmd.Uv.x / texture.Width;
+            u1 = cmd.Uv.xMax / texture.Width;
+            v0 = cmd.Uv.y / texture.Height;
+            v1 = cmd.Uv.yMax / texture.Height;
+        }
+        // The batch keeps the texture for what follows; the library's own shapes set theirs.
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -101,7 +114,6 @@ internal sealed class DrawListRenderer
             Vertex(u0, v0, cmd.P0); Vertex(u1, v0, cmd.P1); Vertex(u1, v1, cmd.P2); Vertex(u0, v1, cmd.P3);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(float u, float v, Vector2 p)

@@ -58,6 +58,9 @@ internal sealed class RunningApp : IAsyncDisposable
         throw new TimeoutException($"No line \"{text}\" within {seconds} s:\n{string.Join('\n', _lines)}");
     }
 
+    /// <summary>Moves the pointer to a window point in pixels.</summary>
+    public Task MoveAsync(int x, int y) => XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString());
+
     /// <summary>A plain click at a window point in pixels.</summary>
     public async Task ClickAsync(int x, int y)
     {

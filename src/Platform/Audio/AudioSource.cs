@@ -4,7 +4,8 @@ namespace Platform;
 /// An audio output: plays one clip into the engine's mix, with volume, pause and a play position
 /// that can be read and set. The position advances as the sink takes the sound, so it follows
 /// the engine clock on the headless host and the sound card in the window. When the clip has
-/// played to its end the output stops by itself and its position returns to 0. Main thread.
+/// played to its end the output stops by itself with its position at the end; playing it again
+/// starts from the beginning. Main thread.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -68,6 +69,11 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (_clip == null || _clip.IsReleased) return;
+        if (_position >= _clip.samples)
+        {
+            _position = 0;
+            _seekPending = true;
+        }
         _playing = true;
         _paused = false;
     }
@@ -114,10 +120,9 @@ public sealed class AudioSource : Component
             var index = (long)_position;
             if (!EnsureBuffered(index, channels))
             {
-                // The clip is over: the output stops by itself and starts from the beginning next time.
+                // The sound is over before the clip's stated length (a short last frame, a damaged one).
                 _playing = false;
-                _position = 0;
-                _seekPending = true;
+                _position = c.samples;
                 return;
             }
             var hasNext = EnsureBuffered(index + 1, channels);
@@ -140,9 +145,9 @@ public sealed class AudioSource : Component
         }
         if (_position >= c.samples)
         {
+            // At its end the output stops by itself; its position stays there until it plays again.
             _playing = false;
-            _position = 0;
-            _seekPending = true;
+            _position = c.samples;
         }
     }
 

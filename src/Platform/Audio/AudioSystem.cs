@@ -40,8 +40,12 @@ public sealed class AudioSystem
 
     internal void Remove(AudioSource source) => _sources.Remove(source);
 
-    /// <summary>Hands the frame's sound to the sink.</summary>
-    internal void Tick(float deltaSeconds) => _sink.Pump(this, deltaSeconds);
+    /// <summary>Hands the frame's sound to the sink; while something plays, the next frame is asked for so the sink stays fed.</summary>
+    internal void Tick(float deltaSeconds)
+    {
+        _sink.Pump(this, deltaSeconds);
+        if (IsPlaying) Engine.RequestFrame();
+    }
 
     /// <summary>Writes the next <paramref name="frames"/> stereo frames of the mix at <paramref name="rate"/> into <paramref name="interleaved"/>.</summary>
     public void Mix(Span<float> interleaved, int frames, int rate)

@@ -10,6 +10,9 @@ namespace Platform;
 /// </summary>
 public class DownloadHandlerAudioClip : DownloadHandlerBuffer
 {
+    /// <summary>How the error text of a request whose body holds no MPEG audio begins.</summary>
+    public const string DecodingFailedError = "Audio decoding failed";
+
     private AudioClip? _clip;
 
     /// <summary>The clip once the file is in, otherwise none. Main thread.</summary>
@@ -29,7 +32,7 @@ public class DownloadHandlerAudioClip : DownloadHandlerBuffer
         }
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or EndOfStreamException)
         {
-            throw new InvalidDataException($"Audio decoding failed: {e.Message}", e);
+            throw new InvalidDataException($"{DecodingFailedError}: {e.Message}", e);
         }
         Volatile.Write(ref _clip, clip);
     }

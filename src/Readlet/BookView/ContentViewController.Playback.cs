@@ -1,4 +1,6 @@
+using System.Globalization;
 using Platform;
+using Platform.Logging;
 
 namespace LUMO.Readlet;
 
@@ -25,6 +27,7 @@ public partial class ContentViewController
                         audio.SetState(ButtonContentMedia.State.Pause);
                         SoundManager.pauseSound(audio.soundObject);
                         LetScreenSleep();
+                        LogPosition("angehalten", audio);
                         break;
                     case ButtonContentMedia.State.Loading:
                         audio.SetState(ButtonContentMedia.State.Stop);
@@ -38,6 +41,7 @@ public partial class ContentViewController
                             if (audio.soundObject.audioSource != null) SoundManager.resumeSound(audio.soundObject);
                             audio.SetState(ButtonContentMedia.State.Playing);
                             KeepScreenOn();
+                            LogPosition("spielt weiter", audio);
                         }
                         break;
                 }
@@ -83,6 +87,7 @@ public partial class ContentViewController
         }
         ScrollToButtonContent(current, false);
         KeepScreenOn();
+        Log.Info("Eintrag spielt: " + current.GetLabel());
     }
 
     private void AudioPlayFinished(SoundObject sndObject)
@@ -117,6 +122,13 @@ public partial class ContentViewController
         OnChapterBlockContentLayoutChanged(audio.GetChapterBlock(), updateScrollViewContentLayout: true);
         audio.soundObject = null;
         currentButtonContent = null;
+    }
+
+    /// <summary>One line per pause and resume with the play position: what a reader's report of a sound problem needs.</summary>
+    private static void LogPosition(string what, ButtonContentAudio audio)
+    {
+        var t = audio.soundObject?.audioSource?.time ?? 0f;
+        Log.Info($"Eintrag {what} bei {t.ToString("0.00", CultureInfo.InvariantCulture)} s: {audio.GetLabel()}");
     }
 
     private static void KeepScreenOn() => Screen.SleepTimeout = ScreenService.NeverSleep;

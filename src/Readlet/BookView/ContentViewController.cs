@@ -1,6 +1,7 @@
 using Harwick.ContentManagement;
 using LUMO.UI;
 using Platform;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace LUMO.Readlet;
@@ -88,6 +89,7 @@ public partial class ContentViewController : Component
         }
         currentButtonContent = null;
         if (currentContentData != null) BuildContentList();
+        Log.Info($"Buch {issueId}: geöffnet, {currentContentButtonsList?.Count ?? 0} Einträge");
         UnusedAssets.Release();
         if (panelBookViewController != null)
         {

@@ -88,18 +88,15 @@ public static partial class BookViewBuilder
         var maskObj = UiFactory.Create("NewPageMask", area);
         UiFactory.At(maskObj, new Vector2(0.5f, 0.5f), new Vector2(400, 400));
         maskObj.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        // Where the mask has uncovered the area, its background hides the old page.
+        UiFactory.AddImage(maskObj, Theme.Background).RaycastTarget = false;
         maskObj.AddComponent<RectMask>();
         var newPageObj = UiFactory.Create("NewPage", maskObj);
         UiFactory.At(newPageObj, new Vector2(0.5f, 0.5f), new Vector2(400, 400));
         newPageObj.Transform.Pivot = new Vector2(0.5f, 0.5f);
-        // The incoming page hides the old one where the mask has uncovered it.
-        UiFactory.AddImage(newPageObj, Theme.Background).RaycastTarget = false;
-        var newPagePictureObj = UiFactory.Create("Picture", newPageObj);
-        UiFactory.Stretch(newPagePictureObj);
-        var newPage = UiFactory.AddImage(newPagePictureObj, Color.white);
+        var newPage = UiFactory.AddImage(newPageObj, Color.white);
         newPage.PreserveAspect = true;
         newPage.RaycastTarget = false;
-        newPageObj.SetActive(false);
 
         var loadingObj = UiFactory.Create("Loading", area);
         UiFactory.At(loadingObj, new Vector2(0.5f, 0.5f), new Vector2(64, 64));
@@ -144,8 +141,6 @@ public static partial class BookViewBuilder
         controller.pinchZoom = zoom;
         previous.OnClick.AddListener(controller.GoToPreviousSetID);
         next.OnClick.AddListener(controller.GoToNextSetID);
-        // The reveal moves the picture inside the mask: the mask is the one that slides.
-        newPageObj.Transform.AnchoredPosition = Vector2.Zero;
         _ = theme;
         return controller;
     }

@@ -236,6 +236,27 @@ public sealed class NavigationControllerTests : IDisposable
         Assert.Contains("Requested instance of type NavigationController, but no instance has been registered.", _log.Lines(LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_caller_may_show_the_new_screen_and_hide_the_old_root_with_transitions_of_its_own()
+    {
+        var (a, b) = OpenedPair();
+        var c = Screen("C");
+        _host.Step();
+        var slowFade = new NGNTransition([Fade(0.8f)], null);
+        var instantHide = new NGNTransition([Fade(0f)], null);
+        var parameters = new NavigationParameters();
+        parameters.Add("customShow", slowFade);
+        parameters.Add("customHide", instantHide);
+
+        _controller.NavigateTo(c, parameters, setAsRootScreen: true);
+        _host.Step();
+        Assert.Equal(0, b.Owner.GetComponent<FadeGroup>()!.Alpha);
+        _host.Step(2);
+        Assert.False(Shown(c));
+        _host.Step(6);
+        Assert.True(Shown(c));
+    }
+
     private sealed class DetailsView : NavigationViewBase<ViewModelBase>
     {
         protected override void ViewModelUpdated() { }

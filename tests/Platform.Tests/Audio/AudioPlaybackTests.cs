@@ -75,15 +75,19 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_played_to_its_end_stops_by_itself_at_position_zero()
+    public void A_clip_played_to_its_end_stops_by_itself_there_and_plays_again_from_the_start()
     {
-        _output.clip = Tone();
+        var clip = Tone();
+        _output.clip = clip;
         _output.time = 1.8f;
         _output.Play();
         _host.StepSeconds(0.5f);
 
         Assert.False(_output.isPlaying);
-        Assert.Equal(0f, _output.time);
+        Assert.Equal(clip.length, _output.time, 3);
+        _output.Play();
+        _host.StepSeconds(0.25f);
+        Assert.Equal(0.25f, _output.time, 2);
     }
 
     [Theory]

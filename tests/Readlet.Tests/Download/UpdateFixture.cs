@@ -98,31 +98,8 @@ internal sealed class UpdateFixture : IAsyncDisposable
     /// <summary>Steps frames, letting the server's threads work in between, until the condition holds (bounded).</summary>
     public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20));
 
-    /// <summary>
-    /// Like <see cref="StepUntilAsync"/>, but each frame lasts as long as the real time since the one
-    /// before, so a loader's time-out counts real seconds: a busy machine cannot make a healthy
-    /// transfer look stalled by stepping frames faster than the server answers.
-    /// </summary>
-    public Task<bool> StepInRealTimeUntilAsync(Func<bool> condition)
-    {
-        var normal = Host.FrameDuration;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = TimeSpan.Zero;
-        try
-        {
-            return Host.StepUntilAsync(() =>
-            {
-                var now = clock.Elapsed;
-                Host.FrameDuration = (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1);
-                last = now;
-                return condition();
-            }, TimeSpan.FromSeconds(20));
-        }
-        finally
-        {
-            Host.FrameDuration = normal;
-        }
-    }
+    /// <summary>Like <see cref="StepUntilAsync"/>, with frames as long as the real time between them.</summary>
+    public Task<bool> StepInRealTimeUntilAsync(Func<bool> condition) => Host.StepInRealTimeUntilAsync(condition);
 
     /// <summary>Runs a full update of book 1001 and answers the events it raised.</summary>
     public async Task<UpdateEvents> UpdateBookAsync(Issue? localIssue = null)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ContentServer;
 using LUMO.Readlet;
 using LUMO.UI;
@@ -66,26 +65,7 @@ internal sealed class ShelfHarness : IAsyncDisposable
     }
 
     /// <summary>Steps frames as long as the real time between them until the condition holds, for at most 20 s.</summary>
-    public async Task<bool> StepUntilAsync(Func<bool> condition)
-    {
-        var normal = Host.FrameDuration;
-        var clock = Stopwatch.StartNew();
-        var last = TimeSpan.Zero;
-        try
-        {
-            return await Host.StepUntilAsync(() =>
-            {
-                var now = clock.Elapsed;
-                Host.FrameDuration = (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1);
-                last = now;
-                return condition();
-            }, TimeSpan.FromSeconds(20));
-        }
-        finally
-        {
-            Host.FrameDuration = normal;
-        }
-    }
+    public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepInRealTimeUntilAsync(condition);
 
     /// <summary>Waits until the shelf holds the covers and the update panel has faded away.</summary>
     public async Task WaitForShelfAsync(int covers = 4)

@@ -221,6 +221,9 @@ public class SoundController : Component
             if (i >= soundObjectsList.Count) continue;
             var so = soundObjectsList[i];
             if (so.dataLoader != dataLoader) continue;
+            // A stored file that is no MP3 is given up, so that the next update of the book fetches it again.
+            if (dataLoader.Error.StartsWith(DownloadHandlerAudioClip.DecodingFailedError, StringComparison.Ordinal) && !so.isInAppResources)
+                ContentManager.DiscardDamagedFile(so.soundPath);
             dataLoader.Remove();
             so.dataLoader = null;
         }

@@ -83,6 +83,7 @@ public class PanelBookViewController : Component
         currentSetIDIndex = index;
         currentSetID = setID;
         ShowPreviewImage(setID, fromRight: old < index, animated);
+        Platform.Logging.Log.Info("Seite: " + setID);
         SetPressable(buttonPrevious, index != 0);
         SetPressable(buttonNext, index != contentDataSetIDs.Count - 1);
     }
@@ -134,6 +135,11 @@ public class PanelBookViewController : Component
                 texture.name = PreviewFilePrefix + setID;
                 sprite = TextureUtil.GetSpriteFromTexture(texture, texture.width, texture.height, 100);
             }
+            else if (bytes != null)
+            {
+                // A stored picture that does not decode is given up, so that the next update fetches it again.
+                ContentManager.DiscardDamagedFile(path);
+            }
         }
         if (previewImageNewPage != null) previewImageNewPage.Sprite = sprite;
         else DestroyTexture(sprite);
@@ -143,7 +149,12 @@ public class PanelBookViewController : Component
 
     private void ResetPreviewImages()
     {
-        if (newPageMaskRect != null) Tweens.Kill(newPageMaskRect);
+        if (newPageMaskRect != null)
+        {
+            Tweens.Kill(newPageMaskRect);
+            // The mask covers the area with its background: it is only there during a reveal.
+            newPageMaskRect.Owner.SetActive(false);
+        }
         if (previewImageNewPage != null)
         {
             Tweens.Kill(previewImageNewPage.Transform);
@@ -158,6 +169,7 @@ public class PanelBookViewController : Component
         previewImage.Sprite = previewImageNewPage.Sprite;
         previewImageNewPage.Sprite = null;
         previewImageNewPage.Owner.SetActive(false);
+        newPageMaskRect?.Owner.SetActive(false);
         pinchZoom?.ResetZoom();
         if (old != null && old != previewImage.Sprite)
         {
@@ -174,6 +186,7 @@ public class PanelBookViewController : Component
             return;
         }
         var picture = previewImageNewPage.Transform;
+        newPageMaskRect.Owner.SetActive(true);
         previewImageNewPage.Owner.SetActive(true);
         var w = picture.rect.width;
         Tweens.Kill(picture);
@@ -198,7 +211,6 @@ public class PanelBookViewController : Component
     private void MoveInNewPageFinished()
     {
         showNextPageAnimation = null;
-        if (newPageMaskRect != null) newPageMaskRect.AnchoredPosition = newPageMaskRect.AnchoredPosition with { X = 0 };
         ChangeTextures();
     }
 

@@ -1,0 +1,34 @@
+using Platform;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// Marks which of the product's two colours (brand and accent of the product profile) an element
+/// takes. When created it gives its element that colour and removes itself: the colours are
+/// fixed for the run, so nothing is left to do.
+/// </summary>
+public class WhitelabelColoredObject : Component
+{
+    public COLOR_ID colorID = COLOR_ID.Color1;
+
+    protected override void Awake()
+    {
+        Apply();
+        Destroy();
+    }
+
+    /// <summary>The product's colour of <paramref name="id"/>, or none for <see cref="COLOR_ID.DontSet"/>.</summary>
+    public static Color? ColorOf(COLOR_ID id) => id switch
+    {
+        COLOR_ID.Color1 => Theme.Brand,
+        COLOR_ID.Color2 => Theme.Accent,
+        _ => null,
+    };
+
+    /// <summary>Colours the element; the base marker colours a plain graphic on its object.</summary>
+    protected virtual void Apply()
+    {
+        if (ColorOf(colorID) is { } color && GetComponent<Graphic>() is { } graphic)
+            graphic.Color = color.WithAlpha(graphic.Color.a);
+    }
+}
