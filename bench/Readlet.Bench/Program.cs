@@ -1,7 +1,7 @@
 using Readlet.Bench;
 
 // "compare" prints the side-by-side table (bench/compare); "fetch" is its child process for the
-// whole-process download; "make-shelf DIR N" writes a data folder with a stored shelf of N covers,
+// whole-process download ("noop" its empty baseline); "make-shelf DIR N" writes a data folder with a stored shelf of N covers,
 // for the window start-up measurement; anything else goes to BenchmarkDotNet.
 switch (args)
 {
@@ -9,6 +9,8 @@ switch (args)
         return Compare.Run(rest);
     case ["fetch", var server, var book, var data]:
         return Compare.Fetch(server, book, data);
+    case ["noop"]:
+        return 0;
     case ["make-shelf", var dataPath, var count]:
         ShelfData.Write(dataPath, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
         return 0;
