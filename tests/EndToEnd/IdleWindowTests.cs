@@ -91,6 +91,31 @@ public sealed class IdleWindowTests
     }
 
     [SkippableFact]
+    public void A_sound_started_from_an_idle_window_plays_on_with_frames_until_it_ends()
+    {
+        AudioSource? source = null;
+        RunWindow(scene => source = scene.Add(new SceneObject("Sound")).AddComponent<AudioSource>(), async host =>
+        {
+            await WaitUntilIdleAsync(host);
+            var frames = 0;
+            await OnMainAsync(host, () =>
+            {
+                // A second of quiet stereo at 22,050 Hz.
+                source!.clip = AudioClip.FromSamples("quiet", new float[22_050 * 2], 2, 22_050);
+                source.Play();
+                frames = host.FrameCount;
+            });
+            await Task.Delay(500);
+            Assert.True(host.FrameCount - frames >= 12, $"{host.FrameCount - frames} frames in half a second of sound.");
+            var position = 0f;
+            await OnMainAsync(host, () => position = source!.time);
+            Assert.True(position > 0.2f, $"The sound stands at {position} s after half a second.");
+            await WaitUntilAsync(() => !source!.isPlaying);
+            await WaitUntilIdleAsync(host);
+        });
+    }
+
+    [SkippableFact]
     public async Task A_download_started_from_an_idle_window_is_polled_every_frame_until_it_ends()
     {
         await using var server = await ContentServerHost.StartAsync(SampleLibraryFolder());

@@ -36,6 +36,8 @@ public sealed class DesktopPermissionProvider : Component, IPermissionProvider
 
     protected override void OnDestroy()
     {
+        // Nobody is left to answer: waiting requests go on to their short wait.
+        _questions.Clear();
         if (Permissions.Provider == this)
             Permissions.Provider = null;
     }

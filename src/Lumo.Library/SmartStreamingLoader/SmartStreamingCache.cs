@@ -22,9 +22,13 @@ internal sealed class SmartStreamingCache
     /// <summary>The cache folder in the app's persistent data folder.</summary>
     public static string PERSISTENT_TEMP_PATH => Path.Combine(DataFolders.DataPath, FolderName);
 
-    /// <summary>Persistent: the URI's body is there whole. Memory pool: a valid pool entry.</summary>
+    /// <summary>
+    /// A valid pool entry, or in persistent mode the URI's body there whole. A persistent service
+    /// also pools what a load asked to keep in memory only, and that must count as cached too, or
+    /// such a URI would be fetched again on every load.
+    /// </summary>
     public bool Contains(string uri) =>
-        cacheMode == CacheMode.Persistent ? CacheFiles.IsIntact(DownloadElement.GetHashString(uri)) : IsValidInPool(uri);
+        IsValidInPool(uri) || (cacheMode == CacheMode.Persistent && CacheFiles.IsIntact(DownloadElement.GetHashString(uri)));
 
     /// <summary>Takes a finished download into the pool; a persistent one is first decoded from its file.</summary>
     public async Task Add(DownloadElement downloadElement)

@@ -101,7 +101,15 @@ internal sealed class SmartStreamingQueue
                 // announcement, and one that asks for the URI again must find it finished, not
                 // current, or it would wait for a second end of this transfer that never comes.
                 _currentElement = null;
-                OnDownloadComplete.Invoke(element);
+                try
+                {
+                    OnDownloadComplete.Invoke(element);
+                }
+                catch (Exception e)
+                {
+                    // A listener's failure must not strand the elements still waiting.
+                    Log.Error($"A listener of the finished download {element.URI} failed: {e}");
+                }
             }
         }
         finally

@@ -22,18 +22,18 @@ public static class SrtParser
             return false;
         var lines = srtString.Split(LineBreaks, StringSplitOptions.None);
         var count = lines.Length;
+        // Where each number stands, so that finding number n from line 3 (n - 1) on is a search in
+        // its few places instead of a walk over the lines: a long audiobook's file parses in
+        // linear time, with the same result as reading the lines one by one.
+        var numberLines = NumberLines(lines, count - 2);
         for (var i = 0; i <= count / 4; i++)
         {
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            // Each subtitle takes at least three lines, so number n cannot stand before line 3 (n - 1).
-            for (var index = 3 * i; index < count - 2; index++)
-            {
-                if (lines[index].Trim() != number)
-                    continue;
-                if (TryReadSubtitle(lines, index, out var subtitle))
-                    entries.Add(subtitle);
-                break;
-            }
+            if (!numberLines.TryGetValue(number, out var places))
+                continue;
+            var at = FirstAtOrAfter(places, 3 * i);
+            if (at >= 0 && TryReadSubtitle(lines, at, out var subtitle))
+                entries.Add(subtitle);
         }
         return true;
     }
@@ -65,6 +65,40 @@ public static class SrtParser
         ArgumentNullException.ThrowIfNull(input);
         return input.Replace("<br>", "\n").Replace("<br/>", "\n").Replace("<br />", "\n")
             .Replace("<font ", "<").Replace("</font>", "</color>");
+    }
+
+    /// <summary>The lines before <paramref name="end"/> whose trimmed text is a whole number, by that text, in line order.</summary>
+    private static Dictionary<string, List<int>> NumberLines(string[] lines, int end)
+    {
+        var places = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        for (var k = 0; k < end; k++)
+        {
+            var text = lines[k].AsSpan().Trim();
+            if (text.Length == 0 || text.Length > 10 || !IsDigits(text))
+                continue;
+            var key = text.ToString();
+            if (!places.TryGetValue(key, out var list))
+                places[key] = list = new List<int>(1);
+            list.Add(k);
+        }
+        return places;
+    }
+
+    private static bool IsDigits(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if (c is < '0' or > '9')
+                return false;
+        return true;
+    }
+
+    /// <summary>The first place at or after <paramref name="start"/>, or −1.</summary>
+    private static int FirstAtOrAfter(List<int> places, int start)
+    {
+        var index = places.BinarySearch(start);
+        if (index < 0)
+            index = ~index;
+        return index < places.Count ? places[index] : -1;
     }
 
     private static bool TryReadSubtitle(string[] lines, int numberLine, out Subtitle subtitle)

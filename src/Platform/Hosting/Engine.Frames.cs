@@ -80,6 +80,7 @@ public sealed partial class Engine
         || Tweens.HasRunning
         || Scenes.HasOperations
         || HttpRequest.RunningCount > 0
+        || Audio.IsPlaying
         || Input.HasActivity
         || _destroyQueue.Count > 0
         || _startQueue.Count > 0

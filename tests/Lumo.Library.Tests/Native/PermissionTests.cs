@@ -137,6 +137,19 @@ public sealed class PermissionTests : IDisposable
     }
 
     [Fact]
+    public void A_request_whose_dialog_goes_away_unanswered_ends_as_denied()
+    {
+        DesktopProvider();
+        var request = Ask();
+        _host.StepSeconds(1f);
+
+        _host.Scene.Roots.Single(r => r.Name == "Permissions").DestroyImmediate();
+
+        Assert.True(_host.StepUntil(() => request.Completion.IsCompleted, 30));
+        Assert.Equal([PermissionState.Denied], _answers);
+    }
+
+    [Fact]
     public void A_value_without_an_android_name_is_logged_and_not_answered()
     {
         Assert.Null(Permissions.GetNativePermission((Permission)6));

@@ -124,14 +124,17 @@ public sealed class PersistentCacheTests
     }
 
     [Fact]
-    public void Only_the_memory_pool_is_used_for_a_load_that_asks_for_it()
+    public void A_load_kept_in_memory_only_writes_no_file_and_is_answered_from_memory_next_time()
     {
         using var f = StreamingFixture.Start();
         var loader = NewLoader();
 
         Assert.Equal("Text B", f.Await(loader.LoadText(f.Url("b.txt"), onlyCacheInRam: true)));
+        Assert.Equal("Text B", f.Await(loader.LoadText(f.Url("b.txt"), onlyCacheInRam: true)));
 
         Assert.False(File.Exists(CacheFile(f.Url("b.txt"))));
+        Assert.Equal(["b.txt"], f.Requested());
+        Assert.Contains("Load from cache pool: " + f.Url("b.txt"), f.Activity());
     }
 
     [Fact]

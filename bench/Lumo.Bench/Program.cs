@@ -1,0 +1,1 @@
+BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Lumo.Bench.SubtitleBenchmarks).Assembly).Run(args);
