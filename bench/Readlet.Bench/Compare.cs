@@ -371,6 +371,7 @@ internal static class Compare
         {
             var curl = new List<(double wall, double peak)>();
             var app = new List<(double wall, double peak)>();
+            var idle = new List<(double wall, double peak)>();
             for (var run = 0; run < 3; run++)
             {
                 var target = Path.Combine(_root, "curl.bin");
@@ -380,11 +381,14 @@ internal static class Compare
                 if (Directory.Exists(data))
                     Directory.Delete(data, recursive: true);
                 app.Add(Timed("dotnet", [typeof(Compare).Assembly.Location, "fetch", server.BaseAddress.ToString(), bookId.ToString(), data]));
+                idle.Add(Timed("dotnet", [typeof(Compare).Assembly.Location, "noop"]));
             }
             var c = (wall: Median(curl.Select(x => x.wall).ToList()), peak: Median(curl.Select(x => x.peak).ToList()));
             var a = (wall: Median(app.Select(x => x.wall).ToList()), peak: Median(app.Select(x => x.peak).ToList()));
+            var n = (wall: Median(idle.Select(x => x.wall).ToList()), peak: Median(idle.Select(x => x.peak).ToList()));
             Row("200 MB book file, whole process", $"curl {c.wall:0.00} s wall, {c.peak:0} MB peak",
                 $"{a.wall:0.00} s wall, {a.peak:0} MB peak", Ratio(a.wall, c.wall), "≤ 1.1× curl wall, peak ≤ 40 MB");
+            Row("  of which: a .NET process that does nothing", "—", $"{n.wall:0.00} s wall, {n.peak:0} MB peak", Ratio(n.wall, c.wall), "(start-up and runtime alone)");
         }
         finally
         {
@@ -403,12 +407,15 @@ internal static class Compare
     private static (double wall, double peakMb, double cpu) TimedCpu(string program, string[] args)
     {
         var report = Path.Combine(_root, "time.txt");
-        var start = new ProcessStartInfo("/usr/bin/time") { UseShellExecute = false, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo("/usr/bin/time") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in (string[])["-f", "%e %M %U %S", "-o", report, program, .. args])
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
+        // The programs' own messages (a missing sound card, say) are not the figures.
+        var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();
+        errors.Wait();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{program} failed: {File.ReadAllText(report)}");
         var fields = File.ReadAllLines(report)[^1].Split(' ');

@@ -1,15 +1,18 @@
 using Readlet.Bench;
 
 // "compare" prints the side-by-side table (bench/compare); "fetch" is its child process for the
-// whole-process download; "make-shelf DIR N" writes a data folder with a stored shelf of N covers,
-// for the window start-up measurement; "book-figures" and "book-window [FRAMES]" print the book
-// view's figures, headless and in the real window; anything else goes to BenchmarkDotNet.
+// whole-process download ("noop" its empty baseline); "make-shelf DIR N" writes a data folder with
+// a stored shelf of N covers, for the window start-up measurement; "book-figures" and
+// "book-window [FRAMES]" print the book view's figures, headless and in the real window; anything
+// else goes to BenchmarkDotNet.
 switch (args)
 {
     case ["compare", .. var rest]:
         return Compare.Run(rest);
     case ["fetch", var server, var book, var data]:
         return Compare.Fetch(server, book, data);
+    case ["noop"]:
+        return 0;
     case ["book-figures"]:
         return BookFigures.Run();
     case ["book-window", .. var frames]:
