@@ -15,7 +15,8 @@ public static partial class BookViewBuilder
 
         var bg = UiFactory.Create("Background", obj);
         UiRects.HangAcross(bg.Transform, EntryHeight);
-        var background = UiFactory.AddImage(bg, Color.white);
+        // The entry's hit area; on the white drawer it needs no paint of its own.
+        var background = UiFactory.AddImage(bg, Color.clear);
 
         var separator = UiFactory.Create("Separator", bg);
         separator.Transform.AnchorMin = new Vector2(0, 0);

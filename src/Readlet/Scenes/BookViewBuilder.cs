@@ -194,7 +194,8 @@ public static partial class BookViewBuilder
 
         var viewport = UiFactory.Create("Viewport", drawerObj);
         UiFactory.Stretch(viewport, top: StrapHeight);
-        UiFactory.AddImage(viewport, Color.white);
+        // The drawer is white already: the viewport only catches the pointer, unseen.
+        UiFactory.AddImage(viewport, Color.clear);
         viewport.AddComponent<RectMask>();
         var contentObj = UiFactory.Create("Content", viewport);
         content = contentObj.Transform;
