@@ -87,7 +87,8 @@ public sealed class UpdateEndsTests
                 var due = failingStep switch
                 {
                     "catalogue download" => p.filesToLoad == 1 && p.filesLoaded == 0,
-                    "file download" => p.filesLoaded == 2 && p.progressCurrentFile < 1,
+                    // The stalled file, whatever its place in the order: the others may arrive within a frame.
+                    "file download" => controller.currentResourceFileToLoad?.fileName == "track01.mp3",
                     _ => extracting,
                 };
                 if (due && !thrown)
