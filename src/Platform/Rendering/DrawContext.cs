@@ -122,17 +122,16 @@ public sealed class DrawContext
         cmd.P0 = ToScreen(localTopLeft, m);
         cmd.Text = text;
         cmd.Font = font;
-        cmd.FontSize = fontSize * ScaleOf(t);
+        cmd.FontSize = fontSize * ScaleOf(m);
         cmd.Color = color;
         // Turned counter-clockwise in layout space is clockwise by the negative angle on screen.
-        cmd.Rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        // Most text is not turned at all: no angle to work out then.
+        cmd.Rotation = m.M12 == 0 && m.M11 > 0 ? 0 : -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
     }
 
-    private static float ScaleOf(RectTransform t)
-    {
-        var m = t.LocalToWorld;
-        return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-    }
+    private static float ScaleOf(RectTransform t) => ScaleOf(t.LocalToWorld);
+
+    private static float ScaleOf(in Matrix3x2 m) => m.M12 == 0 ? MathF.Abs(m.M11) : MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
 
     private Vector2 ToScreen(Vector2 local, Matrix3x2 m) => _list.ToScreen(Vector2.Transform(local, m));
 
