@@ -119,14 +119,14 @@ public sealed partial class BookWindowTests : IAsyncLifetime
     private static async Task DragAsync(RunningApp app, (int X, int Y) from, (int X, int Y) to)
     {
         await app.MoveAsync(from.X, from.Y);
-        await RunningApp.XdotoolAsync("mousedown", "1");
+        await XServerTools.XdotoolAsync("mousedown", "1");
         for (var i = 1; i <= 8; i++)
         {
             await Task.Delay(30);
             await app.MoveAsync(from.X + (to.X - from.X) * i / 8, from.Y + (to.Y - from.Y) * i / 8);
         }
         await Task.Delay(50);
-        await RunningApp.XdotoolAsync("mouseup", "1");
+        await XServerTools.XdotoolAsync("mouseup", "1");
     }
 
     private static double Position(string line) =>

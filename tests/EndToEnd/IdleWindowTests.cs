@@ -20,7 +20,7 @@ public sealed class IdleWindowTests
     [SkippableFact]
     public void An_idle_window_draws_nothing_and_answers_a_plain_click_in_the_next_frames()
     {
-        Skip.IfNot(ToolExists("xdotool"), "xdotool is not installed: it sends the mouse events.");
+        Skip.IfNot(XServerTools.ToolExists("xdotool"), "xdotool is not installed: it sends the mouse events.");
         Probe? probe = null;
         RunWindow(scene => probe = scene.Add(new SceneObject("Probe")).AddComponent<Probe>(), async host =>
         {
@@ -29,11 +29,11 @@ public sealed class IdleWindowTests
             await Task.Delay(700);
             Assert.Equal(asleep, host.FrameCount);
 
-            var window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString())).Split('\n')[0].Trim();
-            await Xdotool("mousemove", "--window", window, "100", "100");
+            var window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString())).Split('\n')[0].Trim();
+            await XServerTools.XdotoolAsync("mousemove", "--window", window, "100", "100");
             await WaitUntilIdleAsync(host);
             var before = host.FrameCount;
-            await Xdotool("click", "1");
+            await XServerTools.XdotoolAsync("click", "1");
             await WaitUntilAsync(() => probe!.ReleasedAtFrame > 0);
             // The press has a frame of its own and the release follows in the next one.
             Assert.True(probe!.PressedAtFrame > before, "The press came before the click.");
@@ -221,19 +221,5 @@ public sealed class IdleWindowTests
         throw new DirectoryNotFoundException("samples/library is not above the test folder.");
     }
 
-    private static async Task<string> Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = await process.StandardOutput.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await process.StandardError.ReadToEndAsync()}");
-        return output;
-    }
 
-    private static bool ToolExists(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
 }

@@ -34,7 +34,7 @@ internal sealed class RunningApp : IAsyncDisposable
     {
         var app = new RunningApp(DesktopProgram.Start(args));
         await app.WaitForLineAsync(": content from ");
-        app._window = (await XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
+        app._window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
         return app;
     }
 
@@ -59,22 +59,22 @@ internal sealed class RunningApp : IAsyncDisposable
     }
 
     /// <summary>Moves the pointer to a window point in pixels.</summary>
-    public Task MoveAsync(int x, int y) => XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString());
+    public Task MoveAsync(int x, int y) => XServerTools.XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString());
 
     /// <summary>A plain click at a window point in pixels.</summary>
     public async Task ClickAsync(int x, int y)
     {
-        await XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString());
+        await XServerTools.XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString());
         await Task.Delay(150);
-        await XdotoolAsync("click", "1");
+        await XServerTools.XdotoolAsync("click", "1");
     }
 
     /// <summary>A key pressed and released with a pause between, as a hand does.</summary>
     public async Task KeyAsync(string key)
     {
-        await XdotoolAsync("keydown", "--window", _window, key);
+        await XServerTools.XdotoolAsync("keydown", "--window", _window, key);
         await Task.Delay(200);
-        await XdotoolAsync("keyup", "--window", _window, key);
+        await XServerTools.XdotoolAsync("keyup", "--window", _window, key);
     }
 
     public void Signal(int signal)
@@ -93,24 +93,9 @@ internal sealed class RunningApp : IAsyncDisposable
         return (_process.ExitCode, clock.Elapsed);
     }
 
-    public static bool CanDrive => DesktopProgram.HasDisplay && ToolExists("xdotool");
+    public static bool CanDrive => DesktopProgram.HasDisplay && XServerTools.ToolExists("xdotool");
 
-    public static async Task<string> XdotoolAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        var output = await process.StandardOutput.ReadToEndAsync(limit.Token);
-        await process.WaitForExitAsync(limit.Token);
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await process.StandardError.ReadToEndAsync()}");
-        return output;
-    }
 
-    private static bool ToolExists(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
 
     public async ValueTask DisposeAsync()
     {

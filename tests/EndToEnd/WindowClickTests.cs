@@ -15,19 +15,19 @@ public sealed class WindowClickTests
     public async Task A_click_on_the_information_button_opens_the_app_information_with_a_back_button()
     {
         Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
-        Skip.IfNot(ToolExists("xdotool"), "xdotool is not installed: it sends the mouse events.");
+        Skip.IfNot(XServerTools.ToolExists("xdotool"), "xdotool is not installed: it sends the mouse events.");
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
         // Long enough for the click to land well before the last frame, even on a busy machine.
         using var app = DesktopProgram.Start(["--data-dir", temp.File("data"), "--frames", "900", "--screenshot", shot]);
 
         await WaitForStartAsync(app);
-        var window = (await XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
+        var window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
         // A plain click: press and release reach the window between two frames.
         await Task.Delay(500);
-        await XdotoolAsync("mousemove", "--window", window, InfoButtonX.ToString(), InfoButtonY.ToString());
+        await XServerTools.XdotoolAsync("mousemove", "--window", window, InfoButtonX.ToString(), InfoButtonY.ToString());
         await Task.Delay(300);
-        await XdotoolAsync("click", "1");
+        await XServerTools.XdotoolAsync("click", "1");
         var result = await DesktopProgram.FinishAsync(app);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
@@ -52,18 +52,6 @@ public sealed class WindowClickTests
         throw new InvalidOperationException($"The program ended (exit {app.ExitCode}) before its first frame: {string.Join('\n', seen)}{errors}");
     }
 
-    private static async Task<string> XdotoolAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        var output = await process.StandardOutput.ReadToEndAsync(limit.Token);
-        await process.WaitForExitAsync(limit.Token);
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await process.StandardError.ReadToEndAsync()}");
-        return output;
-    }
 
     private static int WhitePixels(ImageData image, int x0, int y0, int x1, int y1)
     {
@@ -78,7 +66,4 @@ public sealed class WindowClickTests
         return count;
     }
 
-    private static bool ToolExists(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
 }

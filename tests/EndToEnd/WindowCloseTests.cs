@@ -10,7 +10,7 @@ public sealed class WindowCloseTests
     public async Task Closing_the_idle_window_ends_the_program_within_a_second()
     {
         Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
-        Skip.IfNot(ToolExists("xdotool") && ToolExists("openbox"), "xdotool and openbox are needed: the window manager sends the close request.");
+        Skip.IfNot(XServerTools.ToolExists("xdotool") && XServerTools.ToolExists("openbox"), "xdotool and openbox are needed: the window manager sends the close request.");
         using var temp = new TempFolder();
         // The manager is this test's alone, and goes with it.
         using var manager = StartWindowManager();
@@ -19,13 +19,13 @@ public sealed class WindowCloseTests
             using var app = DesktopProgram.Start(["--data-dir", temp.File("data")]);
             using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
                 while (await app.StandardOutput.ReadLineAsync(limit.Token) is { } line && !line.Contains(": content from ", StringComparison.Ordinal)) { }
-            var window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
-            await Xdotool("windowactivate", "--sync", window);
+            var window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
+            await XServerTools.XdotoolAsync("windowactivate", "--sync", window);
             // Long enough for the shelf to settle and the window to go to sleep.
             await Task.Delay(2500);
 
             var closing = Stopwatch.StartNew();
-            await Xdotool("key", "alt+F4");
+            await XServerTools.XdotoolAsync("key", "alt+F4");
             var result = await DesktopProgram.FinishAsync(app);
 
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
@@ -42,7 +42,7 @@ public sealed class WindowCloseTests
     public void A_window_closed_while_asleep_ends_its_run_and_saves_the_settings_changed_before()
     {
         Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
-        Skip.IfNot(ToolExists("xdotool") && ToolExists("openbox"), "xdotool and openbox are needed: the window manager sends the close request.");
+        Skip.IfNot(XServerTools.ToolExists("xdotool") && XServerTools.ToolExists("openbox"), "xdotool and openbox are needed: the window manager sends the close request.");
         using var temp = new TempFolder();
         using var manager = StartWindowManager();
         try
@@ -56,12 +56,12 @@ public sealed class WindowCloseTests
                 host.Engine.MainThread.Post(_ => Platform.Storage.Prefs.SetString("lastPage", "12"), null);
                 var driver = Task.Run(async () =>
                 {
-                    var window = (await Xdotool("search", "--sync", "--onlyvisible", "--name", "^Closing$")).Split('\n')[0].Trim();
-                    await Xdotool("windowactivate", "--sync", window);
+                    var window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--name", "^Closing$")).Split('\n')[0].Trim();
+                    await XServerTools.XdotoolAsync("windowactivate", "--sync", window);
                     while (host.IdleWaits == 0)
                         await Task.Delay(50);
                     await Task.Delay(300);
-                    await Xdotool("key", "alt+F4");
+                    await XServerTools.XdotoolAsync("key", "alt+F4");
                 });
                 var run = Stopwatch.StartNew();
                 host.Run();
@@ -86,19 +86,5 @@ public sealed class WindowCloseTests
     private static Process StartWindowManager() =>
         Process.Start(new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
 
-    private static async Task<string> Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = await process.StandardOutput.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await process.StandardError.ReadToEndAsync()}");
-        return output;
-    }
 
-    private static bool ToolExists(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
 }

@@ -50,10 +50,10 @@ public static class CoverTemplateBuilder
         var slider = UiFactory.AddProgressBar(progressObj, new Color(0f, 0f, 0f, 0.25f), Theme.Accent);
 
         var corner = new Vector2(-ButtonInset, ButtonInset + ProgressHeight);
-        var download = StateButton("ButtonDownload", coverObj, corner, IconButtons.Download);
-        var cancel = StateButton("ButtonCancel", coverObj, corner, IconButtons.Cancel);
-        var delete = StateButton("ButtonDelete", coverObj, corner, IconButtons.Delete);
-        var info = StateButton("ButtonInfo", coverObj, corner - new Vector2(ButtonSize + ButtonInset, 0), IconButtons.Info);
+        var download = StateButton("CoverButtonDownload", coverObj, corner, IconButtons.Download);
+        var cancel = StateButton("CoverButtonCancel", coverObj, corner, IconButtons.Cancel);
+        var delete = StateButton("CoverButtonDelete", coverObj, corner, IconButtons.Delete);
+        var info = StateButton("CoverButtonInfo", coverObj, corner - new Vector2(ButtonSize + ButtonInset, 0), IconButtons.Info);
 
         var titleObj = UiFactory.Create("Title", root);
         UiFactory.TopBand(titleObj, TitleHeight, top: CoverSize.Y + TitleGap);

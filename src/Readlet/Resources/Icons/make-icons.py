@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the shelf's white button icons as anti-aliased PNGs from simple shapes (capsules, circles)."""
+"""Draws the app's white icons (shelf buttons, book view controls, the sample logo) as anti-aliased PNGs from simple shapes."""
 import math, struct, zlib, os
 
 SIZE = 96
@@ -14,6 +14,25 @@ def capsule(x0, y0, x1, y1, r):
 
 def circle(cx, cy, r):
     return lambda px, py: math.hypot(px - cx, py - cy) - r
+
+def polygon(*pts):
+    def d(px, py):
+        inside = False
+        n = len(pts)
+        for i in range(n):
+            (x0, y0), (x1, y1) = pts[i], pts[(i + 1) % n]
+            if (y0 > py) != (y1 > py) and px < x0 + (py - y0) * (x1 - x0) / (y1 - y0):
+                inside = not inside
+        return -1 if inside else 1
+    return d
+
+def ring(cx, cy, r, w, gap_from, gap_to):
+    def d(px, py):
+        a = math.degrees(math.atan2(py - cy, px - cx)) % 360
+        if gap_from <= a <= gap_to:
+            return 1
+        return abs(math.hypot(px - cx, py - cy) - r) - w
+    return d
 
 def union(*shapes):
     return lambda px, py: min(s(px, py) for s in shapes)
@@ -32,6 +51,14 @@ ICONS = {
                              capsule(.86, .3, .54, .36, .045), capsule(.86, .3, .86, .72, .045), capsule(.86, .72, .54, .78, .045),
                              capsule(.5, .36, .5, .8, .045)),
     "arrow-up": union(capsule(.5, .82, .5, .26, .07), capsule(.5, .2, .24, .46, .07), capsule(.5, .2, .76, .46, .07)),
+    # The book view:
+    # Coordinates in 0..1, y downward.
+    "play": polygon((.3, .18), (.3, .82), (.82, .5)),
+    "pause": union(capsule(.35, .22, .35, .78, .09), capsule(.65, .22, .65, .78, .09)),
+    "loading": union(ring(.5, .5, .3, .07, 300, 360), polygon((.8, .5), (.92, .32), (.68, .32))),
+    "previous": union(capsule(.62, .2, .34, .5, .07), capsule(.34, .5, .62, .8, .07)),
+    "next": union(capsule(.38, .2, .66, .5, .07), capsule(.66, .5, .38, .8, .07)),
+    "rotate": union(ring(.5, .54, .28, .065, 250, 330), polygon((.5, .1), (.5, .4), (.74, .25))),
 }
 
 def render(shape):
