@@ -68,6 +68,20 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// <summary>The answered requests, oldest first (a snapshot).</summary>
     public IReadOnlyList<RequestRecord> Requests => _requests.ToArray();
 
+    /// <summary>The folder beside a desktop program that holds the library it serves when no server is given.</summary>
+    public const string BesideProgramFolder = "library";
+
+    /// <summary>
+    /// Starts a server on a free loopback port for the library beside the running program, for a
+    /// desktop program's built-in content. It waits off the caller's synchronization context: a
+    /// desktop engine pumps that context only in frames, which are not running yet.
+    /// </summary>
+    /// <exception cref="LibraryFormatException">The library cannot be built.</exception>
+    /// <exception cref="IOException">The library cannot be read.</exception>
+    public static ContentServerHost StartBesideProgram(Action<string>? log) =>
+        Task.Run(() => StartAsync(Path.Combine(AppContext.BaseDirectory, BesideProgramFolder), "http://127.0.0.1:0",
+            new ContentServerOptions { Log = log })).GetAwaiter().GetResult();
+
     /// <summary>
     /// Builds <paramref name="libraryDirectory"/> and starts serving it.
     /// </summary>

@@ -84,16 +84,13 @@ internal static class Program
 
     private static ContentServerHost? StartBuiltInServer()
     {
-        var library = Path.Combine(AppContext.BaseDirectory, "library");
         try
         {
-            // Off the engine's main-thread context: it is only pumped by frames, which are not running yet.
-            var options = new ContentServerOptions { Log = line => Log.Debug($"Content server: {line}") };
-            return Task.Run(() => ContentServerHost.StartAsync(library, "http://127.0.0.1:0", options)).GetAwaiter().GetResult();
+            return ContentServerHost.StartBesideProgram(line => Log.Debug($"Content server: {line}"));
         }
         catch (Exception e) when (e is LibraryFormatException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"{ProductName}: Der eingebaute Inhalte-Server kann nicht starten ({library}): {e.Message}");
+            Console.Error.WriteLine($"{ProductName}: Der eingebaute Inhalte-Server kann nicht starten: {e.Message}");
             return null;
         }
     }

@@ -39,37 +39,9 @@ internal sealed class CommandLine
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
         result = new CommandLine();
-        error = "";
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? inline = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            if (arg is "--help" or "-h")
-            {
-                result.ShowHelp = true;
-                continue;
-            }
-            if (!IsKnown(arg))
-            {
-                error = arg.StartsWith('-') ? $"Unbekannte Option: {arg}" : $"Unerwartetes Argument: {arg}";
-                return false;
-            }
-            var value = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
-            if (string.IsNullOrEmpty(value))
-            {
-                error = $"{arg} braucht einen Wert.";
-                return false;
-            }
-            error = result.Apply(arg, value);
-            if (error.Length > 0)
-                return false;
-        }
+        if (!OptionReader.TryRead(args, IsKnown, result.Apply, out var help, out error))
+            return false;
+        result.ShowHelp = help;
         if (result.ScreenshotPath != null && result.Frames == null)
         {
             error = "--screenshot braucht --frames N.";
