@@ -20,6 +20,11 @@ public sealed class DesktopHost : IDisposable
     // Buttons the engine was told are down, and taps whose release is told one frame after the press.
     private readonly bool[] _buttonDown = new bool[3];
     private readonly bool[] _releaseNextFrame = new bool[3];
+    // Keys whose press and release both fell between two frames: pressed in one frame, released in the next.
+    private readonly bool[] _keyReleaseNextFrame = new bool[KeyMap.Keys.Length];
+    private int _keyReleasesPending;
+    // The key presses the window system queued since the last frame (the library keeps at most 16).
+    private readonly int[] _queuedPresses = new int[16];
     private volatile bool _closeRequested;
     private bool _open;
     private bool _disposed;
@@ -160,7 +165,7 @@ public sealed class DesktopHost : IDisposable
     private double SleepWhileIdle()
     {
         var wait = Engine.SecondsUntilFrameNeeded();
-        if (wait <= 0 || _releaseNextFrame[0] || _releaseNextFrame[1] || _releaseNextFrame[2])
+        if (wait <= 0 || _releaseNextFrame[0] || _releaseNextFrame[1] || _releaseNextFrame[2] || _keyReleasesPending > 0)
             return 0;
         var start = _clock.Elapsed.TotalSeconds;
         var deadline = start + wait;
@@ -248,10 +253,35 @@ public sealed class DesktopHost : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.ReportWheel(wheel);
-        foreach (var (native, key) in KeyMap.Keys)
+        CollectKeys(input);
+    }
+
+    // The library keeps one key state per frame, so a key pressed and released between two frames
+    // (a quick tap, a scripted key) shows no change; only its queued press remains. Such a press
+    // goes to the engine in this frame and its release in the next, as for the mouse buttons.
+    private void CollectKeys(InputState input)
+    {
+        var queued = 0;
+        for (int code; queued < _queuedPresses.Length && (code = Raylib.GetKeyPressed()) != 0;)
+            _queuedPresses[queued++] = code;
+        var keys = KeyMap.Keys;
+        for (var i = 0; i < keys.Length; i++)
         {
+            var (native, key) = keys[i];
+            if (_keyReleaseNextFrame[i])
+            {
+                _keyReleaseNextFrame[i] = false;
+                _keyReleasesPending--;
+                input.ReportKey(key, false);
+            }
             if (Raylib.IsKeyPressed(native))
                 input.ReportKey(key, true);
+            else if (!Raylib.IsKeyDown(native) && !Raylib.IsKeyReleased(native) && Array.IndexOf(_queuedPresses, (int)native, 0, queued) >= 0)
+            {
+                input.ReportKey(key, true);
+                _keyReleaseNextFrame[i] = true;
+                _keyReleasesPending++;
+            }
             if (Raylib.IsKeyReleased(native))
                 input.ReportKey(key, false);
         }

@@ -69,6 +69,7 @@ public sealed class ShelfWindowTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(BookFolder(1002), "json.txt")));
         await Task.Delay(500);
         await app.KeyAsync("Escape");
+        await app.WaitForLineAsync("Dialog geschlossen");
         await Task.Delay(600);
 
         await app.ClickAsync(DeleteOf1001.X, DeleteOf1001.Y);

@@ -149,7 +149,11 @@ public sealed class FeedbackController : Component
 
     // A request's callbacks must never fire for a later request that did not set its own, so
     // they are dropped as soon as the dialog starts to close.
-    private void OnPanelCloseStart() => ClearRequest();
+    private void OnPanelCloseStart()
+    {
+        Log.Info("Dialog geschlossen");
+        ClearRequest();
+    }
 
     private static void ClearRequest()
     {
