@@ -430,30 +430,16 @@ internal static class Compare
         using var host = new HeadlessHost { FrameDuration = 0.001f };
         DataFolders.Configure("ReadletBench", dataPath: dataPath + Path.DirectorySeparatorChar);
         Platform.Logging.Log.Reset(console: false);
-        var owner = new SceneObject("Update");
-        var controller = owner.AddComponent<ContentUpdateController>();
-        host.Add(owner);
-        controller.SetServerAddress(serverBase);
-        controller.issueId = bookId;
-        controller.SetDownloadSavePath(ContentManager.GetIssuePath(bookId));
-        var finished = false;
-        string? failure = null;
-        controller.updateFinishedEvent.AddListener(() => finished = true);
-        void Fail(UpdateErrorInfo e) => failure = e.message;
-        controller.loadingResourceErrorEvent.AddListener(Fail);
-        controller.savingResourceErrorEvent.AddListener(Fail);
-        controller.loadingMetaDataErrorEvent.AddListener(Fail);
-        controller.loadedMetaDataInvalidEvent.AddListener(() => failure = "invalid catalogue");
-        controller.MakeUpdate();
+        var run = BookUpdateRun.Start(host, serverBase, bookId);
         var clock = Stopwatch.StartNew();
-        while (!finished && failure == null && clock.Elapsed < TimeSpan.FromMinutes(2))
+        while (!run.Ended && clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             host.Step();
             Thread.Sleep(1);
         }
-        if (!finished)
+        if (!run.Finished)
         {
-            Console.Error.WriteLine(failure ?? "the update did not finish");
+            Console.Error.WriteLine(run.Failure ?? "the update did not finish");
             return 1;
         }
         return 0;

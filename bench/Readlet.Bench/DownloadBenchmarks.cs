@@ -158,25 +158,10 @@ public class DownloadBenchmarks
     {
         var host = _host ?? throw new InvalidOperationException("no host");
         host.FrameDuration = paced ? (float)PacedFrameSeconds : 0.001f;
-        var owner = new SceneObject("Update");
-        var controller = owner.AddComponent<ContentUpdateController>();
-        host.Add(owner);
-        controller.SetServerAddress(Server.BaseAddress.ToString());
-        controller.issueId = bookId.ToString();
-        controller.SetDownloadSavePath(ContentManager.GetIssuePath(bookId.ToString()));
-        var finished = false;
-        string? failure = null;
-        controller.updateFinishedEvent.AddListener(() => finished = true);
-        void Fail(UpdateErrorInfo e) => failure = e.message;
-        controller.loadingResourceErrorEvent.AddListener(Fail);
-        controller.savingResourceErrorEvent.AddListener(Fail);
-        controller.loadingMetaDataErrorEvent.AddListener(Fail);
-        controller.loadedMetaDataInvalidEvent.AddListener(() => failure = "invalid catalogue");
-
-        controller.MakeUpdate();
+        var run = BookUpdateRun.Start(host, Server.BaseAddress.ToString(), bookId.ToString());
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!finished && failure == null)
+        while (!run.Ended)
         {
             host.Step();
             frames++;
@@ -187,9 +172,9 @@ public class DownloadBenchmarks
             if (clock.Elapsed > TimeSpan.FromMinutes(2))
                 throw new TimeoutException("the update did not finish");
         }
-        if (failure != null)
-            throw new InvalidOperationException(failure);
-        owner.DestroyImmediate();
+        if (run.Failure != null)
+            throw new InvalidOperationException(run.Failure);
+        run.Owner.DestroyImmediate();
         return frames;
     }
 

@@ -8,7 +8,7 @@ namespace LUMO.Library.SmartStreamingLoader.Awaiters;
 public sealed class PersistentCacheLoadAssetPackageAwaiter : INotifyCompletion
 {
     private readonly AssetPackageLoadOperation _asyncOP;
-    private Action? continuation;
+    private readonly ContinuationSlot _continuation = new();
 
     public PersistentCacheLoadAssetPackageAwaiter(string path)
     {
@@ -21,21 +21,13 @@ public sealed class PersistentCacheLoadAssetPackageAwaiter : INotifyCompletion
 
     public bool IsCompleted => _asyncOP.isDone;
 
-    public void OnCompleted(Action continuation)
-    {
-        if (_asyncOP.isDone)
-            continuation();
-        else
-            this.continuation = continuation;
-    }
+    public void OnCompleted(Action continuation) => _continuation.Set(_asyncOP.isDone, continuation);
 
     /// <summary>The opened package, or none when the file is not a readable package.</summary>
     public AssetPackage? GetResult() => _asyncOP.assetPackage;
 
     private void OnLoaded(AssetPackageLoadOperation operation)
     {
-        var action = continuation;
-        continuation = null;
-        action?.Invoke();
+        _continuation.Resume();
     }
 }

@@ -10,7 +10,7 @@ public sealed class PersistentCacheLoadAudioAwaiter : INotifyCompletion
 {
     private readonly HttpRequest _loader;
     private readonly HttpRequestOperation _asyncOP;
-    private Action? continuation;
+    private readonly ContinuationSlot _continuation = new();
     private AudioClip? _clip;
 
     public PersistentCacheLoadAudioAwaiter(string path)
@@ -25,13 +25,7 @@ public sealed class PersistentCacheLoadAudioAwaiter : INotifyCompletion
 
     public bool IsCompleted => _asyncOP.isDone;
 
-    public void OnCompleted(Action continuation)
-    {
-        if (_asyncOP.isDone)
-            continuation();
-        else
-            this.continuation = continuation;
-    }
+    public void OnCompleted(Action continuation) => _continuation.Set(_asyncOP.isDone, continuation);
 
     /// <summary>The decoded clip, or none when the file holds no MPEG audio.</summary>
     public AudioClip? GetResult() => _clip;
@@ -43,8 +37,6 @@ public sealed class PersistentCacheLoadAudioAwaiter : INotifyCompletion
         else
             _clip = (_loader.downloadHandler as DownloadHandlerAudioClip)?.clip;
         _loader.Dispose();
-        var action = continuation;
-        continuation = null;
-        action?.Invoke();
+        _continuation.Resume();
     }
 }

@@ -10,7 +10,7 @@ public sealed class SmartStreamingQueueSingleDownloadAwaiter : INotifyCompletion
 {
     private readonly SmartStreamingQueue _queue;
     private readonly string _uriToWaitFor;
-    private Action? continuation;
+    private readonly ContinuationSlot _continuation = new();
     private bool _waitTaskIsFinalized;
 
     internal SmartStreamingQueueSingleDownloadAwaiter(SmartStreamingQueue queue, string uriToWaitFor)
@@ -28,13 +28,7 @@ public sealed class SmartStreamingQueueSingleDownloadAwaiter : INotifyCompletion
     public bool IsCompleted => _waitTaskIsFinalized || _queue.IsElementDownloaded(_uriToWaitFor);
 
     /// <summary>Stores the one continuation (replacing an earlier one); after finalizing it runs at once.</summary>
-    public void OnCompleted(Action continuation)
-    {
-        if (_waitTaskIsFinalized)
-            continuation();
-        else
-            this.continuation = continuation;
-    }
+    public void OnCompleted(Action continuation) => _continuation.Set(_waitTaskIsFinalized, continuation);
 
     public void GetResult()
     {
@@ -52,8 +46,6 @@ public sealed class SmartStreamingQueueSingleDownloadAwaiter : INotifyCompletion
             return;
         _waitTaskIsFinalized = true;
         _queue.OnDownloadComplete.RemoveListener(OnDownloadComplete);
-        var action = continuation;
-        continuation = null;
-        action?.Invoke();
+        _continuation.Resume();
     }
 }
