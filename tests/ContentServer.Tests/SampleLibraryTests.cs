@@ -29,7 +29,7 @@ public sealed class SampleLibraryTests : IDisposable
         var report = LibraryBuilder.Build(_copy);
 
         Assert.Empty(report.Changes);
-        Assert.False(report.WroteFiles, "run samples/tools/make-sample-library.sh and commit samples/library/build");
+        Assert.False(report.WroteFiles, "run tools/make-sample-library.sh and commit samples/library/build");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Platform.Imaging;
 using Platform.Networking;
 using Platform.Storage;
 

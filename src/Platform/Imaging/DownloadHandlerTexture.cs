@@ -1,6 +1,6 @@
-using Platform.Imaging;
+using Platform.Networking;
 
-namespace Platform.Networking;
+namespace Platform.Imaging;
 
 /// <summary>
 /// Keeps the body like <see cref="DownloadHandlerBuffer"/> and decodes it as a JPEG or PNG into a

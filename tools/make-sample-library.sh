@@ -4,13 +4,13 @@
 #
 # Needs: ImageMagick (convert), espeak-ng, lame, the DejaVu fonts, and the .NET SDK for the build.
 #   apt-get update && apt-get install -y imagemagick espeak-ng lame fonts-dejavu-core
-# Run from anywhere:  samples/tools/make-sample-library.sh
+# Run from anywhere:  tools/make-sample-library.sh
 # The output is deterministic (fixed seeds, no timestamps in the files), so running it again on
 # the same tools gives the same bytes and the build keeps all versions.
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
-repo="$(cd "$here/../.." && pwd)"
+repo="$(cd "$here/.." && pwd)"
 lib="$repo/samples/library"
 books="$lib/books"
 

@@ -1,6 +1,4 @@
-using Platform;
-
-namespace LUMO.Readlet;
+namespace Platform;
 
 /// <summary>
 /// Lines up the active children of its object: top to bottom for a column (children anchored at

@@ -79,7 +79,7 @@ def render(shape):
     return (b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0))
             + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
-here = os.path.dirname(os.path.abspath(__file__))
+icons = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Readlet", "Resources", "Icons")
 for name, shape in ICONS.items():
-    with open(os.path.join(here, name + ".png"), "wb") as f:
+    with open(os.path.join(icons, name + ".png"), "wb") as f:
         f.write(render(shape))

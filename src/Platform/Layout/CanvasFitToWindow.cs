@@ -1,6 +1,4 @@
-using Platform;
-
-namespace LUMO.Readlet;
+namespace Platform;
 
 /// <summary>
 /// Scales the canvas to the window: by the reference width, so a phone-shaped window shows the
