@@ -104,8 +104,7 @@ public sealed class LogConsole : Component
         line.SetAsFirstSibling();
         if (line.GetComponent<LogMessage>() is { } logMessage)
         {
-            logMessage.ClickDelete.RemoveListener(OnClickMessageDelete);
-            logMessage.ClickDelete.AddListener(OnClickMessageDelete);
+            logMessage.ClickDelete.Listen(OnClickMessageDelete);
             logMessage.SetMessage(message);
             if (textColor != LogColor.Undefined)
                 logMessage.SetColor(GetColorFromEnum(textColor, logMessage.GetTextColor()));

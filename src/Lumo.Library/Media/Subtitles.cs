@@ -61,8 +61,7 @@ public sealed class Subtitles
 
     public void AddSubtitleChangedListener(Action<string> listener)
     {
-        SubtitleChanged.RemoveListener(listener);
-        SubtitleChanged.AddListener(listener);
+        SubtitleChanged.Listen(listener);
     }
 
     public void RemoveSubtitleChangedListener(Action<string> listener) => SubtitleChanged.RemoveListener(listener);

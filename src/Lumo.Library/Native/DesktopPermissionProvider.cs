@@ -19,10 +19,8 @@ public sealed class DesktopPermissionProvider : Component, IPermissionProvider
     {
         _dialog = dialog;
         _question = question;
-        allow.OnClick.RemoveListener(Allow);
-        allow.OnClick.AddListener(Allow);
-        deny.OnClick.RemoveListener(Deny);
-        deny.OnClick.AddListener(Deny);
+        allow.OnClick.Listen(Allow);
+        deny.OnClick.Listen(Deny);
         ShowQuestion();
     }
 

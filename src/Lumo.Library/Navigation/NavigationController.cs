@@ -109,8 +109,7 @@ public class NavigationController : Component, INavigationController
             covered.NavigateFrom(parameters, true, true);
         }
 
-        targetScreen.PanelOpenFinished.RemoveListener(CloseCoveredScreens);
-        targetScreen.PanelOpenFinished.AddListener(CloseCoveredScreens);
+        targetScreen.PanelOpenFinished.Listen(CloseCoveredScreens);
         _screenStack.Push(targetScreen);
         targetScreen.Open(parameters, animate);
     }

@@ -38,8 +38,7 @@ public partial class SceneLoader
             panel.ShowCompleted.RemoveListener(Shown);
             shown.TrySetResult();
         }
-        panel.ShowCompleted.RemoveListener(Shown);
-        panel.ShowCompleted.AddListener(Shown);
+        panel.ShowCompleted.Listen(Shown);
         panel.Show(true, NavigationDirection.Forward);
         await shown.Task;
         await next();

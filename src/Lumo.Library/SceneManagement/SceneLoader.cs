@@ -89,8 +89,7 @@ public partial class SceneLoader : Component
         SceneNameToUnload = "";
         if (sceneLoadingStyle == SceneLoadingStyle.Blank)
         {
-            Scenes.SceneLoaded.RemoveListener(OnPlatformSceneLoaded);
-            Scenes.SceneLoaded.AddListener(OnPlatformSceneLoaded);
+            Scenes.SceneLoaded.Listen(OnPlatformSceneLoaded);
             LoadByMode(sceneName, sceneLoadingMode);
             return;
         }
@@ -109,8 +108,7 @@ public partial class SceneLoader : Component
         if (Scenes.GetSceneByName(sceneName) is not { IsLoaded: true }) return;
         if (sceneLoadingStyle == SceneLoadingStyle.Blank)
         {
-            Scenes.SceneUnloaded.RemoveListener(OnPlatformSceneUnloaded);
-            Scenes.SceneUnloaded.AddListener(OnPlatformSceneUnloaded);
+            Scenes.SceneUnloaded.Listen(OnPlatformSceneUnloaded);
             Scenes.UnloadAsync(sceneName);
             return;
         }
@@ -131,8 +129,7 @@ public partial class SceneLoader : Component
                 panel.HideCompleted.RemoveListener(Hidden);
                 UnloadLoadingScene();
             }
-            panel.HideCompleted.RemoveListener(Hidden);
-            panel.HideCompleted.AddListener(Hidden);
+            panel.HideCompleted.Listen(Hidden);
             panel.Hide(true, NavigationDirection.Forward);
             return;
         }

@@ -22,12 +22,9 @@ public sealed class SmartStreamingLoader
         _cache = new SmartStreamingCache();
         _queue = new SmartStreamingQueue();
         // First on the queue's event, so a finished element is in the cache before any waiting caller resumes.
-        _queue.OnDownloadComplete.RemoveListener(OnDownloadComplete);
-        _queue.OnDownloadComplete.AddListener(OnDownloadComplete);
-        _queue.OnNewActivity.RemoveListener(LogActivity);
-        _queue.OnNewActivity.AddListener(LogActivity);
-        _cache.OnNewActivity.RemoveListener(LogActivity);
-        _cache.OnNewActivity.AddListener(LogActivity);
+        _queue.OnDownloadComplete.Listen(OnDownloadComplete);
+        _queue.OnNewActivity.Listen(LogActivity);
+        _cache.OnNewActivity.Listen(LogActivity);
     }
 
     /// <summary>The cache mode of the service, also of its cache and queue.</summary>

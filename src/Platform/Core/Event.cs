@@ -12,6 +12,14 @@ public class Event
 
     public int ListenerCount => _listeners.Length;
     public void AddListener(Action listener) => _listeners = ListenerArray.With(_listeners, listener);
+
+    /// <summary>
+    /// Adds <paramref name="listener"/> after removing it if it is registered already, so a set-up
+    /// that runs again never registers the same listener twice; the listener moves to the end of the
+    /// order. Main thread only.
+    /// </summary>
+    public void Listen(Action listener) => _listeners = ListenerArray.With(ListenerArray.Without(_listeners, listener), listener);
+
     public void RemoveListener(Action listener) => _listeners = ListenerArray.Without(_listeners, listener);
     public void RemoveAllListeners() => _listeners = [];
 
@@ -28,6 +36,10 @@ public class Event<T>
 
     public int ListenerCount => _listeners.Length;
     public void AddListener(Action<T> listener) => _listeners = ListenerArray.With(_listeners, listener);
+
+    /// <summary>Adds <paramref name="listener"/> without ever registering it twice; see <see cref="Event.Listen"/>.</summary>
+    public void Listen(Action<T> listener) => _listeners = ListenerArray.With(ListenerArray.Without(_listeners, listener), listener);
+
     public void RemoveListener(Action<T> listener) => _listeners = ListenerArray.Without(_listeners, listener);
     public void RemoveAllListeners() => _listeners = [];
 

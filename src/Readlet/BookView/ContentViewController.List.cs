@@ -84,8 +84,7 @@ public partial class ContentViewController
             button.SetState(ButtonContentMedia.State.Unset);
             // A file name that would lead out of the book's folder names no entry of this book.
             button.SetAvailable(SoundPathOf(button) != null);
-            button.buttonContentClicked.RemoveListener(OnContentButtonClicked);
-            button.buttonContentClicked.AddListener(OnContentButtonClicked);
+            button.buttonContentClicked.Listen(OnContentButtonClicked);
             button.SetChapterBlock(chapterBlock);
             if (chapterBlock.buttonsHolderRT != null) Attach(button.Owner, chapterBlock.buttonsHolderRT.Owner);
             currentContentButtonsList!.Add(button);

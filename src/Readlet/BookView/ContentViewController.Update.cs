@@ -15,10 +15,8 @@ public partial class ContentViewController
         controller.issueId = issueId;
         controller.contentDataSavePath = ContentManager.GetIssuePath(issueId);
         ContentManager.ConfigureServer(controller);
-        controller.updateAvailableEvent.RemoveListener(OnUpdateForContentAvailable);
-        controller.updateAvailableEvent.AddListener(OnUpdateForContentAvailable);
-        controller.updateCheckErrorEvent.RemoveListener(OnCheckUpdateForContentAvailableFailed);
-        controller.updateCheckErrorEvent.AddListener(OnCheckUpdateForContentAvailableFailed);
+        controller.updateAvailableEvent.Listen(OnUpdateForContentAvailable);
+        controller.updateCheckErrorEvent.Listen(OnCheckUpdateForContentAvailableFailed);
         updateController = controller;
         controller.CheckForUpdate(local);
     }

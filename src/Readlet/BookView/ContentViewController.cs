@@ -104,23 +104,16 @@ public partial class ContentViewController : Component
         initiated = true;
         if (contentListController != null)
         {
-            contentListController.openCompleteEvent.RemoveListener(OnContentListOpenComplete);
-            contentListController.openCompleteEvent.AddListener(OnContentListOpenComplete);
-            contentListController.closeStartEvent.RemoveListener(OnContentListCloseStart);
-            contentListController.closeStartEvent.AddListener(OnContentListCloseStart);
-            contentListController.closeCompleteEvent.RemoveListener(OnContentListCloseComplete);
-            contentListController.closeCompleteEvent.AddListener(OnContentListCloseComplete);
-            contentListController.beginDragStrapEvent.RemoveListener(OnContentListBeginDragStrap);
-            contentListController.beginDragStrapEvent.AddListener(OnContentListBeginDragStrap);
+            contentListController.openCompleteEvent.Listen(OnContentListOpenComplete);
+            contentListController.closeStartEvent.Listen(OnContentListCloseStart);
+            contentListController.closeCompleteEvent.Listen(OnContentListCloseComplete);
+            contentListController.beginDragStrapEvent.Listen(OnContentListBeginDragStrap);
         }
         if (scrollRect != null)
         {
-            scrollRect.onDragStart.RemoveListener(OnStartDraggingScrollView);
-            scrollRect.onDragStart.AddListener(OnStartDraggingScrollView);
-            scrollRect.onDragEnd.RemoveListener(OnEndDraggingScrollView);
-            scrollRect.onDragEnd.AddListener(OnEndDraggingScrollView);
-            scrollRect.onScrolled.RemoveListener(OnScrollViewScrolled);
-            scrollRect.onScrolled.AddListener(OnScrollViewScrolled);
+            scrollRect.onDragStart.Listen(OnStartDraggingScrollView);
+            scrollRect.onDragEnd.Listen(OnEndDraggingScrollView);
+            scrollRect.onScrolled.Listen(OnScrollViewScrolled);
         }
         ClearContentList(useObjectPool: false);
     }

@@ -53,8 +53,7 @@ public sealed class FeedbackController : Component
     public static void AddOpenStartHandler(Action action)
     {
         if (instance == null) return;
-        instance.openStartEvent.RemoveListener(action);
-        instance.openStartEvent.AddListener(action);
+        instance.openStartEvent.Listen(action);
     }
 
     public static void RemoveOpenStartHandler(Action action) => instance?.openStartEvent.RemoveListener(action);
@@ -62,8 +61,7 @@ public sealed class FeedbackController : Component
     public static void AddCloseCompleteHandler(Action action)
     {
         if (instance == null) return;
-        instance.closeCompleteEvent.RemoveListener(action);
-        instance.closeCompleteEvent.AddListener(action);
+        instance.closeCompleteEvent.Listen(action);
     }
 
     public static void RemoveCloseCompleteHandler(Action action) => instance?.closeCompleteEvent.RemoveListener(action);

@@ -33,10 +33,8 @@ public class SceneMainUiController : Component
 
         if (contentViewController != null)
         {
-            contentViewController.openCompleteEvent.RemoveListener(HideShelf);
-            contentViewController.openCompleteEvent.AddListener(HideShelf);
-            contentViewController.closeStartEvent.RemoveListener(ShowShelf);
-            contentViewController.closeStartEvent.AddListener(ShowShelf);
+            contentViewController.openCompleteEvent.Listen(HideShelf);
+            contentViewController.closeStartEvent.Listen(ShowShelf);
         }
         if (panelAboutController != null)
         {

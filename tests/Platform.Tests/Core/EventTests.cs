@@ -22,4 +22,26 @@ public sealed class EventTests
         Assert.Equal(["first a", "once a", "first b", "late b"], heard);
         Assert.Equal(0, changed.ListenerCount);
     }
+
+    [Fact]
+    public void Listen_registers_a_listener_at_most_once_and_moves_it_to_the_end()
+    {
+        var heard = new List<string>();
+        var tapped = new Event();
+        var moved = new Event<int>();
+        Action first = () => heard.Add("first");
+        Action<int> step = v => heard.Add($"step {v}");
+        tapped.Listen(first);
+        tapped.AddListener(() => heard.Add("second"));
+        tapped.Listen(first);
+        moved.Listen(step);
+        moved.Listen(step);
+
+        tapped.Invoke();
+        moved.Invoke(1);
+
+        Assert.Equal(["second", "first", "step 1"], heard);
+        Assert.Equal(2, tapped.ListenerCount);
+        Assert.Equal(1, moved.ListenerCount);
+    }
 }

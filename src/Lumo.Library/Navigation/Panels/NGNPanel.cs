@@ -44,8 +44,7 @@ public class NGNPanel : Component, IPanel
 
     protected override void Start()
     {
-        _showCompleted.RemoveListener(MarkOpen);
-        _showCompleted.AddListener(MarkOpen);
+        _showCompleted.Listen(MarkOpen);
         if ((_ownTransition == null || _overrideTransition) && (tweens.Count > 0 || extensions.Count > 0))
             _ownTransition = new NGNTransition(tweens, extensions);
         if (_isOpenOnStart) Show(_ownTransition, false, NavigationDirection.Forward);

@@ -17,8 +17,7 @@ public sealed class SmartStreamingQueueSingleDownloadAwaiter : INotifyCompletion
     {
         _queue = queue;
         _uriToWaitFor = uriToWaitFor;
-        _queue.OnDownloadComplete.RemoveListener(OnDownloadComplete);
-        _queue.OnDownloadComplete.AddListener(OnDownloadComplete);
+        _queue.OnDownloadComplete.Listen(OnDownloadComplete);
         if (IsCompleted)
             FinalizeWait();
     }

@@ -27,8 +27,7 @@ public sealed class TimeBasedEventCollection
 
     public void AddTimeBasedEventDataChangedListener(Action<TimeBasedEventInfo> listener)
     {
-        TimeBasedEventChanged.RemoveListener(listener);
-        TimeBasedEventChanged.AddListener(listener);
+        TimeBasedEventChanged.Listen(listener);
     }
 
     public void RemoveTimeBasedEventDataChangedListener(Action<TimeBasedEventInfo> listener) =>

@@ -29,12 +29,9 @@ public class MediaPlayerProgressBar : Component
         rect = Transform;
         if (slider == null) return;
         // Bound here rather than in every scene: the slider's press, release and value change.
-        slider.PointerDown.RemoveListener(SliderPressDown);
-        slider.PointerDown.AddListener(SliderPressDown);
-        slider.PointerUp.RemoveListener(SliderPressUp);
-        slider.PointerUp.AddListener(SliderPressUp);
-        slider.OnValueChanged.RemoveListener(OnSliderValueChanged);
-        slider.OnValueChanged.AddListener(OnSliderValueChanged);
+        slider.PointerDown.Listen(SliderPressDown);
+        slider.PointerUp.Listen(SliderPressUp);
+        slider.OnValueChanged.Listen(OnSliderValueChanged);
     }
 
     public RectTransform GetRect() => rect ?? Transform;

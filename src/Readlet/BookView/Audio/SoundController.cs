@@ -165,10 +165,8 @@ public class SoundController : Component
             var loader = Owner.AddComponent<Loader>();
             so.dataLoader = loader;
             loader.streamingAudioHandler = new StreamingAudioClipHandler { clipName = so.soundPath };
-            loader.audioStreamReadyEvent.RemoveListener(SoundLoadedWithDataLoader);
-            loader.audioStreamReadyEvent.AddListener(SoundLoadedWithDataLoader);
-            loader.errorEvent.RemoveListener(SoundLoadFailedWithDataLoader);
-            loader.errorEvent.AddListener(SoundLoadFailedWithDataLoader);
+            loader.audioStreamReadyEvent.Listen(SoundLoadedWithDataLoader);
+            loader.errorEvent.Listen(SoundLoadFailedWithDataLoader);
             loader.LoadURL(so.soundPath, LoaderType.StreamingAudio);
             return null;
         }

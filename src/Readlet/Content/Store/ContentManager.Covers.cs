@@ -248,6 +248,4 @@ public partial class ContentManager
         updatePanel.SetFileProgress(current.ToString(System.Globalization.CultureInfo.CurrentCulture),
             progress.filesToLoad.ToString(System.Globalization.CultureInfo.CurrentCulture));
     }
-
-    /// <summary>Adds a listener once: a repeated set-up never registers it twice.</summary>
 }

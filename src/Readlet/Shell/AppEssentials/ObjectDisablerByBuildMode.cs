@@ -17,8 +17,7 @@ public sealed class ObjectDisablerByBuildMode : Component
         _settings = AppSettings.Instance;
         if (_settings != null)
         {
-            _settings._runtimeBuildModeChanged.RemoveListener(Apply);
-            _settings._runtimeBuildModeChanged.AddListener(Apply);
+            _settings._runtimeBuildModeChanged.Listen(Apply);
         }
         Apply(AppSettings.RuntimeBuildMode);
     }
