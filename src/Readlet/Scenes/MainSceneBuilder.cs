@@ -68,6 +68,12 @@ public static class MainSceneBuilder
         main.headerButtonBackGO = header.Back.Owner;
         main.coversUpdateController = covers;
         main.panelShelfController = shelf;
+        // The shell follows the layers: the shelf goes under an open book and comes back as the book
+        // closes; the shelf's requests for book details and its opened books reach the shell as events.
+        contentView.openCompleteEvent.AddListener(main.HideShelf);
+        contentView.closeStartEvent.AddListener(main.ShowShelf);
+        shelf.bookAboutRequestedEvent.AddListener(main.OnCoverSelectorAbout);
+        shelf.bookOpenedEvent.AddListener(main.OnShowContentView);
         header.Back.OnClick.AddListener(main.OnButtonBack);
         header.Info.OnClick.AddListener(main.OnButtonAboutApp);
         canvasObj.AddComponent<BackButtonCatcher>().onBackButtonClickEvent.AddListener(main.OnButtonBack);

@@ -21,6 +21,10 @@ public partial class PanelShelfController : Panel
     public Label? labelStatus;
     public ContentViewController? contentViewController;
     public HintNewBooksController? hintNewBooksController;
+    /// <summary>Raised when the reader asks for a book's details with the cover's button.</summary>
+    public readonly Event<CoverSelector> bookAboutRequestedEvent = new();
+    /// <summary>Raised once the shelf has opened a complete book in the book view.</summary>
+    public readonly Event bookOpenedEvent = new();
 
     public PanelShelfController() => openCloseAnimTime = 0.4f;
 
@@ -116,7 +120,7 @@ public partial class PanelShelfController : Panel
         }
     }
 
-    public void ShowBookAbout(CoverSelector coverSelector) => SceneMainUiController.Instance?.OnCoverSelectorAbout(coverSelector);
+    public void ShowBookAbout(CoverSelector coverSelector) => bookAboutRequestedEvent.Invoke(coverSelector);
 
     public void ShowBookDelete(CoverSelector coverSelector) =>
         Ask(Language.GetText("confirmRemove"), coverSelector, DeleteContentForIssueId);
@@ -287,11 +291,7 @@ public partial class PanelShelfController : Panel
         contentViewController.CheckIfUpdateAvailableForCurrentContent(id);
         contentViewController.panel?.Open();
         Log.Info($"Buch {id} geöffnet");
-        if (SceneMainUiController.Instance is { } main)
-        {
-            main.CheckHeaderBackButtonVisibility();
-            main.CheckUpdateControllersForActiveState();
-        }
+        bookOpenedEvent.Invoke();
     }
 
     private static void Ask(string? message, CoverSelector coverSelector, FeedbackController.OnConfirm onConfirm)

@@ -17,25 +17,11 @@ public class SceneMainUiController : Component
     public CoversUpdateController? coversUpdateController;
     public PanelShelfController? panelShelfController;
 
-    private static SceneMainUiController? instance;
-
-    static SceneMainUiController() => StaticState.OnReset(() => instance = null);
-
-    /// <summary>The live controller of the main scene, or null.</summary>
-    public static SceneMainUiController? Instance => instance;
-
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
         FeedbackController.AddOpenStartHandler(CheckUpdateControllersForActiveState);
         FeedbackController.AddCloseCompleteHandler(CheckUpdateControllersForActiveState);
 
-        if (contentViewController != null)
-        {
-            contentViewController.openCompleteEvent.Listen(HideShelf);
-            contentViewController.closeStartEvent.Listen(ShowShelf);
-        }
         if (panelAboutController != null)
         {
             panelAboutController.onOpenComplete = () =>
@@ -71,7 +57,6 @@ public class SceneMainUiController : Component
     {
         FeedbackController.RemoveOpenStartHandler(CheckUpdateControllersForActiveState);
         FeedbackController.RemoveCloseCompleteHandler(CheckUpdateControllersForActiveState);
-        if (instance == this) instance = null;
     }
 
     /// <summary>
@@ -104,6 +89,7 @@ public class SceneMainUiController : Component
         CheckHeaderBackButtonVisibility();
     }
 
+    /// <summary>Fills and opens the book details panel; the scene wires the shelf's book-details request here.</summary>
     public void OnCoverSelectorAbout(CoverSelector coverSelector)
     {
         if (panelBookAboutController == null) return;
@@ -114,6 +100,7 @@ public class SceneMainUiController : Component
         CheckHeaderBackButtonVisibility();
     }
 
+    /// <summary>A book view was opened; the scene wires the shelf's book-opened event here.</summary>
     public void OnShowContentView()
     {
         CheckHeaderBackButtonVisibility();
@@ -137,7 +124,9 @@ public class SceneMainUiController : Component
         panelShelfController?.SetCurrentUpdateControllersActiveState(active);
     }
 
-    private void HideShelf() => panelShelfController?.Owner.SetActive(false);
+    /// <summary>A full-screen layer has finished opening over the shelf (the scene wires the book view's open-complete here).</summary>
+    public void HideShelf() => panelShelfController?.Owner.SetActive(false);
 
-    private void ShowShelf() => panelShelfController?.Owner.SetActive(true);
+    /// <summary>The layer over the shelf starts closing (the scene wires the book view's close-start here).</summary>
+    public void ShowShelf() => panelShelfController?.Owner.SetActive(true);
 }
