@@ -78,15 +78,8 @@ public class BookLauncher : Component
         }
     }
 
-    private static void ShowMessage(string message)
-    {
-        FeedbackController.SetTextMessage("", message);
-        FeedbackController.SetTextButtonConfirm("");
-        FeedbackController.SetTextButtonCancel(Language.GetText("close") ?? "OK");
-        FeedbackController.onButtonConfirm = null;
-        FeedbackController.onButtonCancel = null;
-        FeedbackController.Open(true);
-    }
+    private static void ShowMessage(string message) =>
+        FeedbackController.Ask(message, "", Language.GetText("close") ?? "OK", null, null, clickOutsideCancels: true);
 
     /// <summary>Whether <paramref name="text"/> is a book id: a whole decimal number.</summary>
     public static bool IsIssueId(string text) =>

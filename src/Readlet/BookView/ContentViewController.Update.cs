@@ -23,12 +23,8 @@ public partial class ContentViewController
 
     private void OnUpdateForContentAvailable(AvailableUpdateInfo availableUpdateInfo)
     {
-        FeedbackController.SetTextMessage("", UpdateQuestion(availableUpdateInfo.downloadSizeInKB));
-        FeedbackController.SetTextButtonConfirm(Language.GetText("yes"));
-        FeedbackController.SetTextButtonCancel(Language.GetText("no"));
-        FeedbackController.SetOnConfirmProperty(null);
-        FeedbackController.onButtonConfirm = MakeUpdateForCurrentContent;
-        FeedbackController.Open(false);
+        FeedbackController.Ask(UpdateQuestion(availableUpdateInfo.downloadSizeInKB), Language.GetText("yes"), Language.GetText("no"),
+            MakeUpdateForCurrentContent, null);
         DestroyUpdateController();
     }
 

@@ -94,26 +94,12 @@ public partial class CoverSelector
         ShowWriteError(updateErrorInfo);
     }
 
-    private void AskRetry(string? message)
-    {
-        FeedbackController.SetTextMessage("", message);
-        FeedbackController.SetTextButtonConfirm(Language.GetText("yes"));
-        FeedbackController.SetTextButtonCancel(Language.GetText("no"));
-        FeedbackController.SetOnConfirmProperty(this);
-        FeedbackController.onButtonConfirm = _ => SetState(State.Downloading);
-        FeedbackController.onButtonCancel = null;
-        FeedbackController.Open(false);
-    }
+    private void AskRetry(string? message) =>
+        FeedbackController.Ask(message, Language.GetText("yes"), Language.GetText("no"), _ => SetState(State.Downloading), null, this);
 
-    private void ShowWriteError(UpdateErrorInfo updateErrorInfo)
-    {
-        FeedbackController.SetTextMessage("", ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors(updateErrorInfo.message, DownloadSizeInMB));
-        FeedbackController.SetTextButtonConfirm("");
-        FeedbackController.SetTextButtonCancel(Language.GetText("close"));
-        FeedbackController.onButtonConfirm = null;
-        FeedbackController.onButtonCancel = null;
-        FeedbackController.Open(false);
-    }
+    private void ShowWriteError(UpdateErrorInfo updateErrorInfo) =>
+        FeedbackController.Ask(ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors(updateErrorInfo.message, DownloadSizeInMB),
+            "", Language.GetText("close"), null, null);
 
     private void EndDownload()
     {

@@ -294,16 +294,8 @@ public partial class PanelShelfController : Panel
         bookOpenedEvent.Invoke();
     }
 
-    private static void Ask(string? message, CoverSelector coverSelector, FeedbackController.OnConfirm onConfirm)
-    {
-        FeedbackController.SetTextMessage("", message);
-        FeedbackController.SetTextButtonConfirm(Language.GetText("yes"));
-        FeedbackController.SetTextButtonCancel(Language.GetText("no"));
-        FeedbackController.SetOnConfirmProperty(coverSelector);
-        FeedbackController.onButtonConfirm = onConfirm;
-        FeedbackController.onButtonCancel = null;
-        FeedbackController.Open(false);
-    }
+    private static void Ask(string? message, CoverSelector coverSelector, FeedbackController.OnConfirm onConfirm) =>
+        FeedbackController.Ask(message, Language.GetText("yes"), Language.GetText("no"), onConfirm, null, coverSelector);
 
     private void DownloadContentForCoverSelector(object? data)
     {

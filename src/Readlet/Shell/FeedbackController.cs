@@ -138,6 +138,25 @@ public sealed class FeedbackController : Component
         Close();
     }
 
+    /// <summary>
+    /// One whole request in the app's calling order: no headline, <paramref name="message"/>, the
+    /// button labels (an empty or absent <paramref name="confirm"/> leaves a single cancel button),
+    /// the data for confirm, both callbacks (none: the button just closes), then
+    /// <see cref="Open"/>. Every slot is set, so a question that replaces one still showing never
+    /// runs the earlier one's callbacks.
+    /// </summary>
+    public static void Ask(string? message, string? confirm, string? cancel, OnConfirm? onConfirm, OnCancel? onCancel,
+        object? data = null, bool clickOutsideCancels = false)
+    {
+        SetTextMessage("", message);
+        SetTextButtonConfirm(confirm);
+        SetTextButtonCancel(cancel);
+        SetOnConfirmProperty(data);
+        onButtonConfirm = onConfirm;
+        onButtonCancel = onCancel;
+        Open(clickOutsideCancels);
+    }
+
     /// <summary>Width of a button whose label measures <paramref name="preferredLabelWidth"/>: label width and button width.</summary>
     internal static (float label, float button) ButtonWidths(float preferredLabelWidth)
     {

@@ -193,6 +193,39 @@ public sealed class FeedbackControllerTests : IDisposable
     }
 
     [Fact]
+    public void Ask_shows_the_message_without_a_headline_and_hands_its_data_to_confirm()
+    {
+        FeedbackController.SetTextMessage("Alt", "Alte Frage");
+
+        FeedbackController.Ask("Buch laden?", "Ja", "Nein", d => _calls.Add($"confirm:{d}"), () => _calls.Add("cancel"), data: 7);
+
+        Assert.True(FeedbackController.IsOpen);
+        Assert.False(_dialog.textFieldHeadline!.Owner.ActiveSelf);
+        Assert.Equal("Buch laden?", _dialog.textFieldMessage!.Text);
+        Assert.True(_dialog.buttonConfirmGO!.ActiveSelf);
+        Assert.True(_dialog.buttonCancelGO!.ActiveSelf);
+        FeedbackController.ClickOutside();
+        Assert.True(FeedbackController.IsOpen);
+        FeedbackController.ClickButtonConfirm();
+        Assert.Equal(["confirm:7"], _calls);
+    }
+
+    [Fact]
+    public void Ask_with_one_button_may_let_a_click_outside_close_it_and_drops_the_callbacks_of_the_question_it_replaces()
+    {
+        Ask("Erste Frage", data: "alt");
+
+        FeedbackController.Ask("Das Buch gibt es nicht.", "", "Schließen", null, null, clickOutsideCancels: true);
+
+        Assert.False(_dialog.buttonConfirmGO!.ActiveSelf);
+        Assert.Equal("Schließen", _dialog.textFieldButtonCancel!.Text);
+        Assert.Null(FeedbackController.dataForEvents);
+        FeedbackController.ClickOutside();
+        Assert.Empty(_calls);
+        Assert.False(FeedbackController.IsOpen);
+    }
+
+    [Fact]
     public void Open_start_and_close_complete_handlers_are_registered_once_and_raised_at_their_moments()
     {
         Action openStart = () => _calls.Add("openStart");

@@ -208,25 +208,11 @@ public partial class ContentManager
         localCoverIssue = GetLocalCoverIssue();
     }
 
-    private void ShowFeedbackOnLoadingDataError(string? message)
-    {
-        FeedbackController.SetTextMessage("", message);
-        FeedbackController.SetTextButtonConfirm(Language.GetText("yes"));
-        FeedbackController.SetTextButtonCancel(Language.GetText("no"));
-        FeedbackController.onButtonConfirm = ConfirmRetryLoadingContent;
-        FeedbackController.onButtonCancel = CancelUpdateOnLoadingError;
-        FeedbackController.Open(false);
-    }
+    private void ShowFeedbackOnLoadingDataError(string? message) =>
+        FeedbackController.Ask(message, Language.GetText("yes"), Language.GetText("no"), ConfirmRetryLoadingContent, CancelUpdateOnLoadingError);
 
-    private void ShowFeedbackOnWriteToDiskError(string? message)
-    {
-        FeedbackController.SetTextMessage("", message);
-        FeedbackController.SetTextButtonConfirm("");
-        FeedbackController.SetTextButtonCancel(Language.GetText("quit"));
-        FeedbackController.onButtonConfirm = null;
-        FeedbackController.onButtonCancel = CancelUpdateOnWriteToDiskError;
-        FeedbackController.Open(false);
-    }
+    private void ShowFeedbackOnWriteToDiskError(string? message) =>
+        FeedbackController.Ask(message, "", Language.GetText("quit"), null, CancelUpdateOnWriteToDiskError);
 
     private void ConfirmRetryLoadingContent(object? data) => OpenPanelUpdateAndMakeUpdate();
 
