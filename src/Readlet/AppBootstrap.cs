@@ -13,8 +13,7 @@ public static class AppBootstrap
     /// </summary>
     public static void Start(Engine engine, AppOptions options)
     {
-        if (options.Product != null) Theme.Apply(options.Product);
-        var theme = Theme.Load();
+        var theme = options.Product is { } product ? Theme.From(product) : Theme.Sample();
         Font.Default ??= theme.Regular;
         Language.Initialize();
         engine.Scenes.Register(StartSceneBuilder.SceneName, scene => StartSceneBuilder.Build(scene, theme));

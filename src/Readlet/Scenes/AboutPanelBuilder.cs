@@ -22,18 +22,18 @@ public static class AboutPanelBuilder
         stack.FitLabels = true;
         stack.FitContent = true;
 
-        if (UiFactory.LogoSprite() is { } logo)
+        if (UiFactory.LogoSprite(theme) is { } logo)
         {
             var logoObj = UiFactory.Create("Logo", content);
             UiFactory.TopBand(logoObj, 120, left: Theme.SideMargin + 16, right: Theme.SideMargin + 16);
-            var logoImage = UiFactory.AddImage(logoObj, Theme.Brand);
+            var logoImage = UiFactory.AddImage(logoObj, theme.Brand);
             logoImage.Sprite = logo;
             logoImage.PreserveAspect = true;
             logoImage.RaycastTarget = false;
         }
 
-        var name = TextBlock("AppName", content, theme.Bold, Theme.HeadlineSize, Theme.Brand);
-        name.Text = Theme.ProductName;
+        var name = TextBlock("AppName", content, theme.Bold, Theme.HeadlineSize, theme.Brand);
+        name.Text = theme.ProductName;
 
         var version = TextBlock("Version", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
         version.Owner.AddComponent<LanguageTextIDSetter>().id = "aboutVersion";
@@ -48,11 +48,11 @@ public static class AboutPanelBuilder
 
         var text = TextBlock("AboutText", content, theme.Regular, Theme.BodySize, Theme.Text);
         text.LineSpacing = 1.15f;
-        if (Theme.AboutText is { } publisherText) text.Text = publisherText;
+        if (theme.AboutText is { } publisherText) text.Text = publisherText;
         else text.Owner.AddComponent<LanguageTextIDSetter>().id = "aboutText";
 
         var publisher = TextBlock("Publisher", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
-        publisher.Text = "© " + Theme.PublisherName;
+        publisher.Text = "© " + theme.PublisherName;
 
         var scroll = root.AddComponent<ScrollRectExtended>();
         scroll.Content = content.Transform;

@@ -28,7 +28,7 @@ public static partial class BookViewBuilder
 
         var iconObj = UiFactory.Create("Icon", obj);
         UiRects.HangTopLeft(iconObj.Transform, 56, 56, 20, -(EntryHeight - 56) / 2);
-        UiFactory.AddImage(iconObj, Theme.Brand, 28).RaycastTarget = false;
+        UiFactory.AddImage(iconObj, theme.Brand, 28).RaycastTarget = false;
         var glyphObj = UiFactory.Create("Glyph", iconObj);
         UiFactory.At(glyphObj, new Vector2(0.5f, 0.5f), new Vector2(30, 30));
         var glyph = UiFactory.AddImage(glyphObj, Color.white);
@@ -78,12 +78,12 @@ public static partial class BookViewBuilder
         fill.Transform.AnchorMax = new Vector2(0, 1);
         fill.Transform.Pivot = new Vector2(0, 0.5f);
         fill.Transform.SizeDelta = Vector2.Zero;
-        UiFactory.AddImage(fill, Theme.Accent, 4).RaycastTarget = false;
+        UiFactory.AddImage(fill, theme.Accent, 4).RaycastTarget = false;
         var handle = UiFactory.Create("Handle", sliderObj);
         handle.Transform.AnchorMin = new Vector2(0, 0.5f);
         handle.Transform.AnchorMax = new Vector2(0, 0.5f);
         handle.Transform.SizeDelta = new Vector2(28, 28);
-        UiFactory.AddImage(handle, Theme.Brand, 14).RaycastTarget = false;
+        UiFactory.AddImage(handle, theme.Brand, 14).RaycastTarget = false;
         var slider = sliderObj.AddComponent<Slider>();
         slider.FillRect = fill.Transform;
         slider.HandleRect = handle.Transform;
@@ -116,7 +116,7 @@ public static partial class BookViewBuilder
         strip.Transform.AnchorMax = new Vector2(0, 1);
         strip.Transform.Pivot = new Vector2(0, 0.5f);
         strip.Transform.SizeDelta = new Vector2(StripWidth, 0);
-        UiFactory.AddImage(strip, Theme.Brand).RaycastTarget = false;
+        UiFactory.AddImage(strip, theme.Brand).RaycastTarget = false;
 
         var holder = UiFactory.Create("TitleHolder", obj);
         UiRects.HangTopLeft(holder.Transform, StripWidth, 0);

@@ -33,7 +33,7 @@ public static partial class BookViewBuilder
         UiFactory.Stretch(body, top: Theme.StatusHeight);
 
         var preview = BuildPreview(body, theme);
-        var drawer = BuildDrawer(body, theme, out var scroll, out var content);
+        var drawer = BuildDrawer(body, out var scroll, out var content);
 
         var panel = root.AddComponent<Panel>();
         panel.fadeGroup = root.GetComponent<FadeGroup>();
@@ -104,12 +104,12 @@ public static partial class BookViewBuilder
         loading.Sprite = UiFactory.LoadSprite("Icons/loading.png");
         loading.RaycastTarget = false;
 
-        var previous = PageButton("ButtonPrevious", previewObj, new Vector2(0, 0.75f), new Vector2(8, 0), "previous");
-        var next = PageButton("ButtonNext", previewObj, new Vector2(1, 0.75f), new Vector2(-8, 0), "next");
+        var previous = PageButton("ButtonPrevious", previewObj, theme, new Vector2(0, 0.75f), new Vector2(8, 0), "previous");
+        var next = PageButton("ButtonNext", previewObj, theme, new Vector2(1, 0.75f), new Vector2(-8, 0), "next");
 
         var rotateObj = UiFactory.Create("ButtonRotate", area);
         UiFactory.At(rotateObj, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-12, -12));
-        var rotateImage = UiFactory.AddImage(rotateObj, Theme.Brand, 32);
+        var rotateImage = UiFactory.AddImage(rotateObj, theme.Brand, 32);
         IconButtons.Icon(rotateObj, "rotate", 40, Color.white);
         var rotate = rotateObj.AddComponent<Button>();
         rotateObj.SetActive(false);
@@ -141,27 +141,26 @@ public static partial class BookViewBuilder
         controller.pinchZoom = zoom;
         previous.OnClick.AddListener(controller.GoToPreviousSetID);
         next.OnClick.AddListener(controller.GoToNextSetID);
-        _ = theme;
         return controller;
     }
 
-    private static Button PageButton(string name, SceneObject parent, Vector2 anchor, Vector2 offset, string icon)
+    private static Button PageButton(string name, SceneObject parent, Theme theme, Vector2 anchor, Vector2 offset, string icon)
     {
         var obj = UiFactory.Create(name, parent);
         UiFactory.At(obj, anchor, new Vector2(PageButtonSize, PageButtonSize), offset);
         obj.Transform.Pivot = new Vector2(anchor.X, 0.5f);
-        var disc = UiFactory.AddImage(obj, Theme.Brand, PageButtonSize / 2);
+        var disc = UiFactory.AddImage(obj, theme.Brand, PageButtonSize / 2);
         IconButtons.Icon(obj, icon, PageButtonSize * 0.6f, Color.white);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = disc;
         button.TintTarget = true;
-        button.NormalColor = Theme.Brand;
-        button.PressedColor = Theme.Brand.WithAlpha(0.8f);
+        button.NormalColor = theme.Brand;
+        button.PressedColor = theme.Brand.WithAlpha(0.8f);
         button.DisabledColor = Theme.Lines;
         return button;
     }
 
-    private static ContentListController BuildDrawer(SceneObject body, Theme theme, out ScrollRectExtended scroll, out RectTransform content)
+    private static ContentListController BuildDrawer(SceneObject body, out ScrollRectExtended scroll, out RectTransform content)
     {
         var drawerObj = UiFactory.Create("ContentList", body);
         var t = drawerObj.Transform;
@@ -205,7 +204,6 @@ public static partial class BookViewBuilder
         scroll.Vertical = true;
         scroll.Horizontal = false;
         scroll.ScrollSensitivity = 80f;
-        _ = theme;
         return drawer;
     }
 }

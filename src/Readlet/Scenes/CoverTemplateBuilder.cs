@@ -39,7 +39,7 @@ public static class CoverTemplateBuilder
 
         var ribbon = UiFactory.Create("NewMark", coverObj);
         UiFactory.At(ribbon, new Vector2(0, 1), new Vector2(44, 88), new Vector2(20, 0));
-        UiFactory.AddImage(ribbon, Theme.Accent, 4).RaycastTarget = false;
+        UiFactory.AddImage(ribbon, theme.Accent, 4).RaycastTarget = false;
         var progressObj = UiFactory.Create("ProgressBar", coverObj);
         var pt = progressObj.Transform;
         pt.AnchorMin = new Vector2(0, 0);
@@ -47,13 +47,13 @@ public static class CoverTemplateBuilder
         pt.Pivot = new Vector2(0.5f, 0);
         pt.SizeDelta = new Vector2(0, ProgressHeight);
         pt.AnchoredPosition = Vector2.Zero;
-        var slider = UiFactory.AddProgressBar(progressObj, new Color(0f, 0f, 0f, 0.25f), Theme.Accent);
+        var slider = UiFactory.AddProgressBar(progressObj, new Color(0f, 0f, 0f, 0.25f), theme.Accent);
 
         var corner = new Vector2(-ButtonInset, ButtonInset + ProgressHeight);
-        var download = StateButton("CoverButtonDownload", coverObj, corner, IconButtons.Download);
-        var cancel = StateButton("CoverButtonCancel", coverObj, corner, IconButtons.Cancel);
-        var delete = StateButton("CoverButtonDelete", coverObj, corner, IconButtons.Delete);
-        var info = StateButton("CoverButtonInfo", coverObj, corner - new Vector2(ButtonSize + ButtonInset, 0), IconButtons.Info);
+        var download = StateButton("CoverButtonDownload", coverObj, theme, corner, IconButtons.Download);
+        var cancel = StateButton("CoverButtonCancel", coverObj, theme, corner, IconButtons.Cancel);
+        var delete = StateButton("CoverButtonDelete", coverObj, theme, corner, IconButtons.Delete);
+        var info = StateButton("CoverButtonInfo", coverObj, theme, corner - new Vector2(ButtonSize + ButtonInset, 0), IconButtons.Info);
 
         var titleObj = UiFactory.Create("Title", root);
         UiFactory.TopBand(titleObj, TitleHeight, top: CoverSize.Y + TitleGap);
@@ -82,9 +82,9 @@ public static class CoverTemplateBuilder
         return root;
     }
 
-    private static Button StateButton(string name, SceneObject cover, Vector2 offset, string icon)
+    private static Button StateButton(string name, SceneObject cover, Theme theme, Vector2 offset, string icon)
     {
-        var obj = IconButtons.Round(name, cover, ButtonSize, Theme.Brand, icon, Color.white);
+        var obj = IconButtons.Round(name, cover, ButtonSize, theme.Brand, icon, Color.white);
         UiFactory.At(obj, new Vector2(1, 0), new Vector2(ButtonSize, ButtonSize), offset);
         return obj.AddComponent<Button>();
     }

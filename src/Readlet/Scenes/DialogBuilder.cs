@@ -49,9 +49,9 @@ public static class DialogBuilder
         rowStack.Direction = Axis.Horizontal;
         rowStack.Spacing = 16;
 
-        var (confirm, confirmLabel) = DialogButton("ButtonConfirm", row, theme, Theme.Brand, Color.white);
+        var (confirm, confirmLabel) = DialogButton("ButtonConfirm", row, theme, theme.Brand, Color.white);
         confirm.AddComponent<Button>().OnClick.AddListener(FeedbackController.ClickButtonConfirm);
-        var (cancel, cancelLabel) = DialogButton("ButtonCancel", row, theme, Color.clear, Theme.Brand);
+        var (cancel, cancelLabel) = DialogButton("ButtonCancel", row, theme, Color.clear, theme.Brand);
         cancel.AddComponent<Button>().OnClick.AddListener(FeedbackController.ClickButtonCancel);
 
         var panel = panelObj.AddComponent<Panel>();

@@ -12,11 +12,11 @@ public static class HeaderBuilder
     {
         var header = UiFactory.Create("Header", parent);
         UiFactory.TopBand(header, Theme.HeaderHeight);
-        UiFactory.AddImage(header, Theme.Brand);
+        UiFactory.AddImage(header, theme.Brand);
 
         var title = UiFactory.Create("Title", header);
         UiFactory.Stretch(title, left: Theme.HeaderButtonSize + Theme.HeaderButtonInset, right: Theme.HeaderButtonSize + Theme.HeaderButtonInset);
-        var titleLabel = UiFactory.AddLabel(title, Theme.ProductName, theme.Bold, Theme.HeadlineSize, Color.white, TextAlignment.MiddleCenter);
+        var titleLabel = UiFactory.AddLabel(title, theme.ProductName, theme.Bold, Theme.HeadlineSize, Color.white, TextAlignment.MiddleCenter);
         titleLabel.WordWrap = false;
 
         var back = HeaderButton("ButtonBack", header, new Vector2(0, 0.5f), new Vector2(Theme.HeaderButtonInset, 0));
@@ -31,7 +31,7 @@ public static class HeaderBuilder
         var info = HeaderButton("ButtonInfo", header, new Vector2(1, 0.5f), new Vector2(-Theme.HeaderButtonInset, 0));
         // A white ring around a brand-coloured disc with a white "i".
         UiFactory.Circle("Ring", info.Owner, 52, Color.white);
-        UiFactory.Circle("Disc", info.Owner, 46, Theme.Brand);
+        UiFactory.Circle("Disc", info.Owner, 46, theme.Brand);
         var glyph = UiFactory.Create("Glyph", info.Owner);
         UiFactory.Stretch(glyph);
         UiFactory.AddLabel(glyph, "i", theme.Bold, 30, Color.white, TextAlignment.MiddleCenter).WordWrap = false;

@@ -53,7 +53,7 @@ public static class ShelfAreaBuilder
         t.Pivot = new Vector2(0.5f, 0);
         t.SizeDelta = new Vector2(0, HintHeight);
         t.AnchoredPosition = new Vector2(0, -HintHeight);
-        UiFactory.AddImage(hintObj, Theme.Accent).RaycastTarget = false;
+        UiFactory.AddImage(hintObj, theme.Accent).RaycastTarget = false;
 
         var text = UiFactory.Create("Text", hintObj);
         UiFactory.Stretch(text, left: Theme.SideMargin, right: Theme.SideMargin + 64);

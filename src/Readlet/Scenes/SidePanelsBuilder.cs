@@ -14,7 +14,7 @@ public static class SidePanelsBuilder
 
         var headline = UiFactory.Create("UpdateHeadline", root);
         UiFactory.At(headline, new Vector2(0.5f, 0.5f), new Vector2(640, 96), new Vector2(0, 120));
-        UiFactory.AddLabel(headline, "Das Bücherregal wird eingerichtet …", theme.Bold, Theme.HeadlineSize, Theme.Brand, TextAlignment.MiddleCenter);
+        UiFactory.AddLabel(headline, "Das Bücherregal wird eingerichtet …", theme.Bold, Theme.HeadlineSize, theme.Brand, TextAlignment.MiddleCenter);
 
         var info = UiFactory.Create("UpdateInfo", root);
         UiFactory.At(info, new Vector2(0.5f, 0.5f), new Vector2(640, 120), new Vector2(0, 0));
@@ -22,7 +22,7 @@ public static class SidePanelsBuilder
 
         var sliderObj = UiFactory.Create("Progress", root);
         UiFactory.At(sliderObj, new Vector2(0.5f, 0.5f), new Vector2(560, 14), new Vector2(0, 20));
-        var slider = UiFactory.AddProgressBar(sliderObj, Theme.Lines, Theme.Accent, 7);
+        var slider = UiFactory.AddProgressBar(sliderObj, Theme.Lines, theme.Accent, 7);
 
         var fileProgress = UiFactory.Create("FileProgress", root);
         UiFactory.At(fileProgress, new Vector2(0.5f, 0.5f), new Vector2(640, 48), new Vector2(0, -30));
@@ -49,7 +49,7 @@ public static class SidePanelsBuilder
 
         var titleObj = UiFactory.Create("Title", content);
         UiFactory.TopBand(titleObj, 96, top: 40, left: Theme.SideMargin + 16, right: Theme.SideMargin + 16);
-        var title = UiFactory.AddLabel(titleObj, "", theme.Bold, Theme.HeadlineSize, Theme.Brand);
+        var title = UiFactory.AddLabel(titleObj, "", theme.Bold, Theme.HeadlineSize, theme.Brand);
 
         var detailsObj = UiFactory.Create("Details", content);
         UiFactory.TopBand(detailsObj, 48, top: 152, left: Theme.SideMargin + 16, right: Theme.SideMargin + 16);

@@ -15,13 +15,13 @@ public static class StartSceneBuilder
 
         var root = UiFactory.Create("PanelLoading", canvasObj);
         UiFactory.Stretch(root);
-        UiFactory.AddImage(root, Theme.Brand);
+        UiFactory.AddImage(root, theme.Brand);
 
         var name = UiFactory.Create("ProductName", root);
         UiFactory.At(name, new Vector2(0.5f, 0.5f), new Vector2(640, 80), new Vector2(0, 120));
-        UiFactory.AddLabel(name, Theme.ProductName, theme.Bold, 48, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
+        UiFactory.AddLabel(name, theme.ProductName, theme.Bold, 48, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
 
-        if (UiFactory.LogoSprite() is { } logo)
+        if (UiFactory.LogoSprite(theme) is { } logo)
         {
             var logoObj = UiFactory.Create("Logo", root);
             UiFactory.At(logoObj, new Vector2(0.5f, 0.5f), new Vector2(160, 160), new Vector2(0, 260));

@@ -5,8 +5,9 @@ namespace LUMO.Readlet;
 
 /// <summary>
 /// The product's look: brand name, colours, fonts and the sizes of the main scene, in layout
-/// units of the 768 × 1366 reference canvas. The sample product's values stand until a
-/// publisher's profile is applied (<see cref="Apply"/>), before the scenes are built.
+/// units of the 768 × 1366 reference canvas. One value is made at start from the publisher's
+/// profile (<see cref="From"/>, or <see cref="Sample"/> without one) and handed to the scene
+/// builders; the sizes and the fixed colours are the same for every product.
 /// </summary>
 public sealed class Theme
 {
@@ -15,39 +16,6 @@ public sealed class Theme
     private static readonly Color SampleBrand = Color.Hex("#1F5F8B");
     private static readonly Color SampleAccent = Color.Hex("#F2A93B");
 
-    static Theme() => StaticState.OnReset(ApplySample);
-
-    public static string ProductName { get; private set; } = SampleProductName;
-    public static string PublisherName { get; private set; } = SamplePublisherName;
-    /// <summary>Colour 1 of the product: the header, buttons and headlines.</summary>
-    public static Color Brand { get; private set; } = SampleBrand;
-    /// <summary>Colour 2 of the product: progress, the new-book mark and the hint.</summary>
-    public static Color Accent { get; private set; } = SampleAccent;
-    /// <summary>The publisher's about text; none: the text table's.</summary>
-    public static string? AboutText { get; private set; }
-    /// <summary>The publisher's logo (PNG or JPEG bytes); none without one.</summary>
-    public static byte[]? Logo { get; private set; }
-
-    /// <summary>Takes the publisher's name, colours, about text and logo. Call before the scenes are built.</summary>
-    public static void Apply(ProductProfile profile)
-    {
-        ProductName = profile.ProductName;
-        PublisherName = profile.PublisherName;
-        Brand = profile.BrandColor;
-        Accent = profile.AccentColor;
-        AboutText = profile.AboutText;
-        Logo = profile.Logo;
-    }
-
-    private static void ApplySample()
-    {
-        ProductName = SampleProductName;
-        PublisherName = SamplePublisherName;
-        Brand = SampleBrand;
-        Accent = SampleAccent;
-        AboutText = null;
-        Logo = null;
-    }
     public static readonly Color Background = Color.Hex("#F6F4EF");
     public static readonly Color Text = Color.Hex("#1E1E1E");
     public static readonly Color SecondaryText = Color.Hex("#6B6B6B");
@@ -72,18 +40,45 @@ public sealed class Theme
 
     public const float PanelFadeSeconds = 0.4f;
 
-    public Theme(Font? regular, Font? bold)
+    private Theme(ProductProfile profile, Font? regular, Font? bold)
     {
+        ProductName = profile.ProductName;
+        PublisherName = profile.PublisherName;
+        Brand = profile.BrandColor;
+        Accent = profile.AccentColor;
+        AboutText = profile.AboutText;
+        Logo = profile.Logo;
         Regular = regular;
         Bold = bold ?? regular;
     }
 
+    public string ProductName { get; }
+    public string PublisherName { get; }
+    /// <summary>Colour 1 of the product: the header, buttons and headlines.</summary>
+    public Color Brand { get; }
+    /// <summary>Colour 2 of the product: progress, the new-book mark and the hint.</summary>
+    public Color Accent { get; }
+    /// <summary>The publisher's about text; none: the text table's.</summary>
+    public string? AboutText { get; }
+    /// <summary>The publisher's logo (PNG or JPEG bytes); none without one.</summary>
+    public byte[]? Logo { get; }
     public Font? Regular { get; }
+    /// <summary>The bold face; the regular one where the resources lack it.</summary>
     public Font? Bold { get; }
 
-    /// <summary>The fonts shipped in the app's resources; a missing bold face falls back to the regular one.</summary>
-    public static Theme Load() => new(LoadFont("DejaVuSans.ttf"), LoadFont("DejaVuSans-Bold.ttf"));
+    /// <summary>The publisher's name, colours, about text and logo, with the fonts shipped in the app's resources.</summary>
+    public static Theme From(ProductProfile profile) =>
+        new(profile, LoadFont("DejaVuSans.ttf"), LoadFont("DejaVuSans-Bold.ttf"));
 
-    public static Font? LoadFont(string resourceName) =>
+    /// <summary>The sample product's look, without a logo or an about text of its own: what the app shows when started without a profile.</summary>
+    public static Theme Sample() => From(new ProductProfile
+    {
+        ProductName = SampleProductName,
+        PublisherName = SamplePublisherName,
+        BrandColor = SampleBrand,
+        AccentColor = SampleAccent,
+    });
+
+    private static Font? LoadFont(string resourceName) =>
         Resources.GetPath(resourceName) is { } path ? Font.Load(path) : null;
 }

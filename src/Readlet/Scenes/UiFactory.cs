@@ -114,9 +114,9 @@ public static class UiFactory
     }
 
     /// <summary>The publisher's logo as a picture, or none when the product has no logo.</summary>
-    public static Sprite? LogoSprite()
+    public static Sprite? LogoSprite(Theme theme)
     {
-        var texture = LUMO.Utils.TextureUtil.GetTexture2DFromBytes(Theme.Logo);
+        var texture = LUMO.Utils.TextureUtil.GetTexture2DFromBytes(theme.Logo);
         if (texture == null) return null;
         texture.name = "Logo";
         return Sprite.Create(texture);

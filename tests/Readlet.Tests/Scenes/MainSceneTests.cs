@@ -37,7 +37,7 @@ public sealed class MainSceneTests : IDisposable
         Host.Step();
         Assert.False(Find("Shelf").ActiveSelf);
         _main.AssertShowsTopOfText();
-        Assert.Equal(Theme.ProductName, Find("AppName").GetComponent<Label>()!.Text);
+        Assert.Equal(Theme.SampleProductName, Find("AppName").GetComponent<Label>()!.Text);
         Assert.Equal($"Version {Host.Engine.App.Version} (Funktionsstand 1)", Find("Version").GetComponent<Label>()!.Text);
         Assert.StartsWith("Diese App", Find("AboutText").GetComponent<Label>()!.Text);
 

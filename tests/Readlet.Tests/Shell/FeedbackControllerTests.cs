@@ -16,7 +16,7 @@ public sealed class FeedbackControllerTests : IDisposable
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
-        _dialog = DialogBuilder.Build(canvas, Theme.Load());
+        _dialog = DialogBuilder.Build(canvas, Theme.Sample());
         Host.Add(canvas);
         Host.Step();
     }

@@ -4,12 +4,14 @@ namespace LUMO.Readlet;
 
 /// <summary>
 /// Marks which of the product's two colours (brand and accent of the product profile) an element
-/// takes. When created it gives its element that colour and removes itself: the colours are
-/// fixed for the run, so nothing is left to do.
+/// takes. When created it gives its element that colour of <see cref="theme"/>, which the scene
+/// set-up hands it, and removes itself: the colours are fixed for the run, so nothing is left to do.
 /// </summary>
 public class WhitelabelColoredObject : Component
 {
     public COLOR_ID colorID = COLOR_ID.Color1;
+    /// <summary>The product's look, set by the scene set-up; without one the element keeps its colour.</summary>
+    public Theme? theme;
 
     protected override void Awake()
     {
@@ -17,11 +19,11 @@ public class WhitelabelColoredObject : Component
         Destroy();
     }
 
-    /// <summary>The product's colour of <paramref name="id"/>, or none for <see cref="COLOR_ID.DontSet"/>.</summary>
-    public static Color? ColorOf(COLOR_ID id) => id switch
+    /// <summary>The product's colour of <paramref name="id"/>, or none for <see cref="COLOR_ID.DontSet"/> and without a theme.</summary>
+    protected Color? ColorOf(COLOR_ID id) => id switch
     {
-        COLOR_ID.Color1 => Theme.Brand,
-        COLOR_ID.Color2 => Theme.Accent,
+        COLOR_ID.Color1 => theme?.Brand,
+        COLOR_ID.Color2 => theme?.Accent,
         _ => null,
     };
 
