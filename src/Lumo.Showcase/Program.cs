@@ -42,7 +42,7 @@ internal static class Program
             return ExitUsage;
         }
 
-        using var host = new DesktopHost(commandLine.HostOptions());
+        using var host = new DesktopHost(commandLine.HostOptions(ProductName));
         if (!host.Open())
         {
             Console.Error.WriteLine(host.NoDisplayMessage);
