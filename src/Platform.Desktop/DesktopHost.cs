@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// The engine in a desktop window: opens a resizable window, feeds the mouse, keys, window size,
-/// density, focus and minimising into the engine, runs one engine frame per display frame and
-/// draws what it recorded. All calls on the thread that opened the window.
+/// The engine in a desktop window: opens a resizable window, feeds its input (through
+/// <see cref="DesktopInput"/>), size, density, focus and minimising into the engine, runs one
+/// engine frame per display frame and draws what it recorded. All calls on the thread that opened
+/// the window.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -17,14 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawListRenderer _renderer = new();
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _clock = new();
-    // Buttons the engine was told are down, and taps whose release is told one frame after the press.
-    private readonly bool[] _buttonDown = new bool[3];
-    private readonly bool[] _releaseNextFrame = new bool[3];
-    // Keys whose press and release both fell between two frames: pressed in one frame, released in the next.
-    private readonly bool[] _keyReleaseNextFrame = new bool[KeyMap.Keys.Length];
-    private int _keyReleasesPending;
-    // The key presses the window system queued since the last frame (the library keeps at most 16).
-    private readonly int[] _queuedPresses = new int[16];
+    private readonly DesktopInput _input;
     private volatile bool _closeRequested;
     private bool _open;
     private bool _disposed;
@@ -37,6 +31,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.Frames is <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), "At least one frame must be drawn.");
         Engine = new Engine();
+        _input = new DesktopInput(Engine.Input);
     }
 
     public DesktopHostOptions Options { get; }
@@ -111,7 +106,7 @@ public sealed class DesktopHost : IDisposable
         var slept = 0.0;
         while (!ShouldEnd())
         {
-            CollectInput();
+            _input.Collect();
             UpdateWindowState();
             var now = _clock.Elapsed.TotalSeconds;
             var dt = FrameCount == 0 ? 0f : (float)Math.Max(0, now - frameStart - slept);
@@ -165,7 +160,7 @@ public sealed class DesktopHost : IDisposable
     private double SleepWhileIdle()
     {
         var wait = Engine.SecondsUntilFrameNeeded();
-        if (wait <= 0 || _releaseNextFrame[0] || _releaseNextFrame[1] || _releaseNextFrame[2] || _keyReleasesPending > 0)
+        if (wait <= 0 || _input.ReleasePending)
             return 0;
         var start = _clock.Elapsed.TotalSeconds;
         var deadline = start + wait;
@@ -229,88 +224,6 @@ public sealed class DesktopHost : IDisposable
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             Log.Warning($"No browser could be started for {uri}: {e.Message}");
-        }
-    }
-
-    private void CollectInput()
-    {
-        var input = Engine.Input;
-        var pointer = Raylib.GetMousePosition();
-        input.ReportPointer(pointer.X, pointer.Y);
-        input.PointerPresent = Raylib.IsCursorOnScreen();
-        for (var button = 0; button < 3; button++)
-        {
-            if (WindowSystemLink.SeesButtonEdges)
-                CollectButton(button);
-            else
-            {
-                if (Raylib.IsMouseButtonPressed((MouseButton)button))
-                    input.ReportButton(button, true);
-                if (Raylib.IsMouseButtonReleased((MouseButton)button))
-                    input.ReportButton(button, false);
-            }
-        }
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0)
-            input.ReportWheel(wheel);
-        CollectKeys(input);
-    }
-
-    // The library keeps one key state per frame, so a key pressed and released between two frames
-    // (a quick tap, a scripted key) shows no change; only its queued press remains. Such a press
-    // goes to the engine in this frame and its release in the next, as for the mouse buttons.
-    private void CollectKeys(InputState input)
-    {
-        var queued = 0;
-        for (int code; queued < _queuedPresses.Length && (code = Raylib.GetKeyPressed()) != 0;)
-            _queuedPresses[queued++] = code;
-        var keys = KeyMap.Keys;
-        for (var i = 0; i < keys.Length; i++)
-        {
-            var (native, key) = keys[i];
-            if (_keyReleaseNextFrame[i])
-            {
-                _keyReleaseNextFrame[i] = false;
-                _keyReleasesPending--;
-                input.ReportKey(key, false);
-            }
-            if (Raylib.IsKeyPressed(native))
-                input.ReportKey(key, true);
-            else if (!Raylib.IsKeyDown(native) && !Raylib.IsKeyReleased(native) && Array.IndexOf(_queuedPresses, (int)native, 0, queued) >= 0)
-            {
-                input.ReportKey(key, true);
-                _keyReleaseNextFrame[i] = true;
-                _keyReleasesPending++;
-            }
-            if (Raylib.IsKeyReleased(native))
-                input.ReportKey(key, false);
-        }
-    }
-
-    // The library shows a press released before the next frame (a touchpad tap, a scripted click)
-    // as no change at all; every press seen goes to the engine, and a tap's release follows in the
-    // next frame so that the press has a frame of its own.
-    private void CollectButton(int button)
-    {
-        var input = Engine.Input;
-        var downNow = Raylib.IsMouseButtonDown((MouseButton)button);
-        var (presses, _) = WindowSystemLink.TakeButtonEdges(button);
-        if (_releaseNextFrame[button])
-        {
-            _releaseNextFrame[button] = false;
-            _buttonDown[button] = false;
-            input.ReportButton(button, false);
-        }
-        if (presses > 0 && !_buttonDown[button])
-        {
-            _buttonDown[button] = true;
-            input.ReportButton(button, true);
-            _releaseNextFrame[button] = !downNow;
-        }
-        else if (_buttonDown[button] && !downNow)
-        {
-            _buttonDown[button] = false;
-            input.ReportButton(button, false);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LUMO.Readlet;
 using Platform.Desktop;
 using Platform.Logging;
@@ -6,7 +5,7 @@ using Platform.Logging;
 namespace Readlet.Desktop;
 
 /// <summary>The desktop program's command line: the app's options plus the window's.</summary>
-internal sealed class CommandLine
+internal sealed class CommandLine : WindowCommandLine
 {
     public const string Usage = """
         Aufruf: Readlet.Desktop [Optionen]
@@ -22,16 +21,9 @@ internal sealed class CommandLine
           --help                diese Hilfe
         """;
 
-    private const int MaxWindowSide = 16384;
-
     public AppOptions App { get; } = new();
-    public int Width { get; private set; } = DesktopHostOptions.DefaultWidth;
-    public int Height { get; private set; } = DesktopHostOptions.DefaultHeight;
-    public int? Frames { get; private set; }
-    public string? ScreenshotPath { get; private set; }
     /// <summary>The log level asked for; none leaves it to the build mode's settings.</summary>
     public LogLevel? LogLevel { get; private set; }
-    public bool ShowHelp { get; private set; }
     /// <summary>The product profile file asked for; none: the sample publisher's.</summary>
     public string? ProductPath { get; private set; }
 
@@ -39,31 +31,15 @@ internal sealed class CommandLine
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
         result = new CommandLine();
-        if (!OptionReader.TryRead(args, IsKnown, result.Apply, out var help, out error))
-            return false;
-        result.ShowHelp = help;
-        if (result.ScreenshotPath != null && result.Frames == null)
-        {
-            error = "--screenshot braucht --frames N.";
-            return false;
-        }
-        return true;
+        return result.Read(args, out error);
     }
 
-    public DesktopHostOptions HostOptions(string title) => new()
-    {
-        Title = title,
-        Width = Width,
-        Height = Height,
-        Frames = Frames,
-        ScreenshotPath = ScreenshotPath,
-        VerboseBackend = LogLevel == Platform.Logging.LogLevel.Debug,
-    };
+    protected override bool VerboseBackend => LogLevel == Platform.Logging.LogLevel.Debug;
 
-    private static bool IsKnown(string name) =>
-        name is "--server" or "--product" or "--data-dir" or "--build-mode" or "--size" or "--log-level" or "--frames" or "--screenshot" or "--open";
+    protected override bool Takes(string name) =>
+        name is "--server" or "--product" or "--data-dir" or "--build-mode" or "--log-level" or "--open";
 
-    private string Apply(string name, string value)
+    protected override string Apply(string name, string value)
     {
         switch (name)
         {
@@ -85,14 +61,6 @@ internal sealed class CommandLine
                     case "development": App.DevelopmentBuild = true; return "";
                     default: return $"--build-mode kennt release und development, nicht {value}.";
                 }
-            case "--size":
-                var parts = value.ToLowerInvariant().Split('x');
-                if (parts.Length != 2 || !TryPositive(parts[0], out var width) || !TryPositive(parts[1], out var height)
-                    || width > MaxWindowSide || height > MaxWindowSide)
-                    return $"--size braucht Breite x Höhe in Pixeln, etwa 540x960, nicht {value}.";
-                Width = width;
-                Height = height;
-                return "";
             case "--log-level":
                 LogLevel = value.ToLowerInvariant() switch
                 {
@@ -105,14 +73,6 @@ internal sealed class CommandLine
                 if (LogLevel is null)
                     return $"--log-level kennt debug, info, warning und error, nicht {value}.";
                 return "";
-            case "--frames":
-                if (!TryPositive(value, out var frames))
-                    return $"--frames braucht eine Zahl ab 1, nicht {value}.";
-                Frames = frames;
-                return "";
-            case "--screenshot":
-                ScreenshotPath = value;
-                return "";
             case "--open":
                 if (!BookLauncher.IsIssueId(value))
                     return $"--open braucht die Nummer eines Buches, nicht {value}.";
@@ -122,7 +82,4 @@ internal sealed class CommandLine
                 throw new System.Diagnostics.UnreachableException($"{name} passed the option check but has no handling.");
         }
     }
-
-    private static bool TryPositive(string text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 }

@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace EndToEnd;
 
-/// <summary>Runs the built desktop program (Readlet.Desktop.dll) as the user would, with a bound on how long it may take.</summary>
+/// <summary>
+/// Runs a built desktop program (Readlet.Desktop.dll, or the showcase's Lumo.Showcase.dll) as the
+/// user would, with a bound on how long it may take.
+/// </summary>
 internal static class DesktopProgram
 {
     // A bound for a hung program, not a wait for behaviour: a healthy run ends by itself.
@@ -12,18 +15,24 @@ internal static class DesktopProgram
 
     public static string DllPath { get; } = FindDll();
 
+    public static string ShowcaseDllPath { get; } = DllPath
+        .Replace(Path.Combine("Readlet.Desktop", "bin"), Path.Combine("Lumo.Showcase", "bin"))
+        .Replace("Readlet.Desktop.dll", "Lumo.Showcase.dll");
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static Process Start(IEnumerable<string> args, bool withoutDisplay = false)
+    /// <param name="dll">The program to run; none runs the app.</param>
+    public static Process Start(IEnumerable<string> args, bool withoutDisplay = false, string? dll = null)
     {
+        dll ??= DllPath;
         var start = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(DllPath)!,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        start.ArgumentList.Add(DllPath);
+        start.ArgumentList.Add(dll);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         if (withoutDisplay)
@@ -34,9 +43,9 @@ internal static class DesktopProgram
         return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
     }
 
-    public static async Task<Result> RunAsync(IEnumerable<string> args, bool withoutDisplay = false)
+    public static async Task<Result> RunAsync(IEnumerable<string> args, bool withoutDisplay = false, string? dll = null)
     {
-        using var process = Start(args, withoutDisplay);
+        using var process = Start(args, withoutDisplay, dll);
         return await FinishAsync(process);
     }
 

@@ -30,9 +30,12 @@ internal sealed class RunningApp : IAsyncDisposable
     public int Id => _process.Id;
     public IReadOnlyCollection<string> Lines => _lines;
 
-    public static async Task<RunningApp> StartAsync(params string[] args)
+    public static Task<RunningApp> StartAsync(params string[] args) => StartProgramAsync(DesktopProgram.DllPath, args);
+
+    /// <summary>Starts the program <paramref name="dll"/> and waits until its window is up.</summary>
+    public static async Task<RunningApp> StartProgramAsync(string dll, params string[] args)
     {
-        var app = new RunningApp(DesktopProgram.Start(args));
+        var app = new RunningApp(DesktopProgram.Start(args, dll: dll));
         await app.WaitForLineAsync(": content from ");
         app._window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString())).Split('\n')[0].Trim();
         return app;

@@ -119,25 +119,37 @@ public sealed class ShelfWindowTests : IAsyncLifetime
     }
 
     [SkippableTheory]
-    [InlineData(15)]
-    [InlineData(2)]
-    public async Task A_terminate_or_interrupt_signal_ends_the_app_within_a_second_with_its_settings_saved(int signal)
+    [InlineData("app", 15)]
+    [InlineData("app", 2)]
+    [InlineData("showcase", 15)]
+    [InlineData("showcase", 2)]
+    public async Task A_terminate_or_interrupt_signal_ends_the_program_within_a_second_with_its_settings_saved(string program, int signal)
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
-        await using var app = await StartAppAsync();
-        await app.WaitForLineAsync("Regal: 4 Bücher");
-        await Task.Delay(600);
-        // A tapped book is no longer new: a setting that must survive the signal.
-        await app.ClickAsync(Cover1002.X, Cover1002.Y);
-        await app.WaitForLineAsync("Dialog: ");
+        var isApp = program == "app";
+        // The showcase always runs on its built-in content server, whose host would otherwise take the signals for itself.
+        await using var app = isApp ? await StartAppAsync() : await RunningApp.StartProgramAsync(DesktopProgram.ShowcaseDllPath, "--data-dir", DataDir);
+        if (isApp)
+        {
+            await app.WaitForLineAsync("Regal: 4 Bücher");
+            await Task.Delay(600);
+            // A tapped book is no longer new: a setting that must survive the signal.
+            await app.ClickAsync(Cover1002.X, Cover1002.Y);
+            await app.WaitForLineAsync("Dialog: ");
+        }
+        else
+            await Task.Delay(600);
 
         app.Signal(signal);
 
         var (code, took) = await app.WaitForExitAsync();
         Assert.Equal(0, code);
-        Assert.True(took < TimeSpan.FromSeconds(1.5), $"the app took {took} to end");
-        Assert.Contains("IsNewIssue_1002", File.ReadAllText(Path.Combine(DataDir, "Platform", "prefs.json")));
-        Assert.Empty(Directory.EnumerateFiles(DataDir, "*.tmp*", SearchOption.AllDirectories));
+        Assert.True(took < TimeSpan.FromSeconds(1.5), $"the {program} took {took} to end");
+        if (isApp)
+        {
+            Assert.Contains("IsNewIssue_1002", File.ReadAllText(Path.Combine(DataDir, "Platform", "prefs.json")));
+            Assert.Empty(Directory.EnumerateFiles(DataDir, "*.tmp*", SearchOption.AllDirectories));
+        }
     }
 
     private Task<RunningApp> StartAppAsync() =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Imaging;
 
 namespace EndToEnd;
@@ -7,8 +6,6 @@ namespace EndToEnd;
 [Collection(WindowCollection.Name)]
 public sealed class ShowcaseWindowTests
 {
-    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
-
     [SkippableTheory]
     [InlineData("Navigation", "F4F1EA")]
     [InlineData("Drehen", "22313F")]
@@ -66,21 +63,7 @@ public sealed class ShowcaseWindowTests
 
     private static async Task<(int exit, string output)> RunAsync(params string[] args)
     {
-        var dll = DesktopProgram.DllPath.Replace(Path.Combine("Readlet.Desktop", "bin"), Path.Combine("Lumo.Showcase", "bin"))
-            .Replace("Readlet.Desktop.dll", "Lumo.Showcase.dll");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(dll)! };
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(HangLimit);
-        try { await process.WaitForExitAsync(limit.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The showcase did not end within {HangLimit}.");
-        }
-        return (process.ExitCode, await output + await errors);
+        var result = await DesktopProgram.RunAsync(args, dll: DesktopProgram.ShowcaseDllPath);
+        return (result.ExitCode, result.Output + result.Errors);
     }
 }

@@ -1,0 +1,120 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using ContentServer;
+using Platform;
+using Platform.Desktop;
+using Platform.Logging;
+using Platform.Storage;
+
+namespace DesktopRunner;
+
+/// <summary>
+/// Runs a desktop program in its window on a content server: opens the window, starts the
+/// built-in content server when the program was given none, lets the program build what the
+/// window shows, and runs frames until the window is closed, the app quits, a terminate or
+/// interrupt signal arrives, or the asked-for frames are drawn. Every such end goes through the
+/// engine's shutdown, which saves the settings. Answers one of the <see cref="ExitCodes"/>, and
+/// says on standard error why when it is not success.
+/// </summary>
+public sealed class ProgramRunner
+{
+    /// <param name="name">The program's name: it heads every message and the first log line.</param>
+    public ProgramRunner(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Says why the program cannot run as asked, with the usage when given; answers <see cref="ExitCodes.Usage"/>.</summary>
+    public int Refuse(string reason, string? usage = null)
+    {
+        Console.Error.WriteLine($"{Name}: {reason}");
+        if (usage != null)
+            Console.Error.WriteLine(usage);
+        return ExitCodes.Usage;
+    }
+
+    /// <summary>
+    /// Opens the window and runs the program in it until it ends. Call on the thread the program
+    /// started on, once, after the data folders are configured.
+    /// </summary>
+    /// <param name="window">The window; its title is the product's name the app shows.</param>
+    /// <param name="server">The content server's address; none starts the built-in server on the library beside the program.</param>
+    /// <param name="start">Builds what the window shows, given the engine and the address of the content server it runs on.</param>
+    public int Run(DesktopHostOptions window, string? server, Action<Engine, string> start)
+    {
+        var host = new DesktopHost(window);
+        // The built-in server's host takes these signals for itself; the program owns them and ends
+        // through its normal shutdown. They stay taken until the settings are saved.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => CloseOnSignal(context, host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => CloseOnSignal(context, host));
+        ContentServerHost? builtIn = null;
+        try
+        {
+            if (!host.Open())
+            {
+                Console.Error.WriteLine(host.NoDisplayMessage);
+                return ExitCodes.NoDisplay;
+            }
+            if (server is null)
+            {
+                builtIn = StartBuiltInServer();
+                if (builtIn is null)
+                    return ExitCodes.Failure;
+                server = builtIn.BaseAddress.AbsoluteUri;
+            }
+            var app = host.Engine.App;
+            app.ProductName = window.Title;
+            if (Assembly.GetEntryAssembly() is { } program)
+                app.Version = VersionOf(program);
+            Log.Info($"{Name} {app.Version}: content from {server}, data in {DataFolders.DataPath}");
+            start(host.Engine, server);
+
+            host.Run();
+            if (window.ScreenshotPath != null && !host.ScreenshotSaved)
+            {
+                Console.Error.WriteLine($"{Name}: Das Fenster endete nach {host.FrameCount} von {window.Frames} Bildern; kein Bildschirmfoto gespeichert.");
+                return ExitCodes.Failure;
+            }
+            return ExitCodes.Success;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"{Name}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            host.Dispose();
+            if (builtIn is not null)
+                Task.Run(builtIn.StopAsync).GetAwaiter().GetResult();
+        }
+    }
+
+    private static void CloseOnSignal(PosixSignalContext context, DesktopHost host)
+    {
+        context.Cancel = true;
+        host.RequestClose();
+    }
+
+    private ContentServerHost? StartBuiltInServer()
+    {
+        try
+        {
+            return ContentServerHost.StartBesideProgram(line => Log.Debug($"Content server: {line}"));
+        }
+        catch (Exception e) when (e is LibraryFormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{Name}: Der eingebaute Inhalte-Server kann nicht starten: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string VersionOf(Assembly assembly)
+    {
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        // The build appends "+commit"; the app shows the plain version.
+        return informational?.Split('+')[0] ?? assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}

@@ -1,0 +1,112 @@
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Reads the window's pointer, mouse buttons, wheel and keys and reports them to the engine's
+/// input, once before every engine frame, on the thread that opened the window.
+/// </summary>
+/// <remarks>
+/// The library keeps one state per frame, so a press released before the next frame (a touchpad
+/// tap, a scripted click or key) shows no change at all. Such a press goes to the engine in this
+/// frame and its release in the next, so that the press has a frame of its own.
+/// </remarks>
+internal sealed class DesktopInput
+{
+    private const int ButtonCount = 3;
+
+    private readonly InputState _input;
+    // Buttons the engine was told are down, and taps whose release is told one frame after the press.
+    private readonly bool[] _buttonDown = new bool[ButtonCount];
+    private readonly bool[] _releaseNextFrame = new bool[ButtonCount];
+    // Keys whose press and release both fell between two frames: pressed in one frame, released in the next.
+    private readonly bool[] _keyReleaseNextFrame = new bool[KeyMap.Keys.Length];
+    private int _keyReleasesPending;
+    // The key presses the window system queued since the last frame (the library keeps at most 16).
+    private readonly int[] _queuedPresses = new int[16];
+
+    public DesktopInput(InputState input)
+    {
+        _input = input;
+    }
+
+    /// <summary>Whether a tap's release is still to be told: the next frame must come without waiting for input.</summary>
+    public bool ReleasePending => _keyReleasesPending > 0 || Array.IndexOf(_releaseNextFrame, true) >= 0;
+
+    /// <summary>Reports what changed since the last frame.</summary>
+    public void Collect()
+    {
+        var pointer = Raylib.GetMousePosition();
+        _input.ReportPointer(pointer.X, pointer.Y);
+        _input.PointerPresent = Raylib.IsCursorOnScreen();
+        for (var button = 0; button < ButtonCount; button++)
+        {
+            if (WindowSystemLink.SeesButtonEdges)
+                CollectButton(button);
+            else
+            {
+                if (Raylib.IsMouseButtonPressed((MouseButton)button))
+                    _input.ReportButton(button, true);
+                if (Raylib.IsMouseButtonReleased((MouseButton)button))
+                    _input.ReportButton(button, false);
+            }
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            _input.ReportWheel(wheel);
+        CollectKeys();
+    }
+
+    // Every press the window system saw goes to the engine, a tap's release in the next frame.
+    private void CollectButton(int button)
+    {
+        var downNow = Raylib.IsMouseButtonDown((MouseButton)button);
+        var (presses, _) = WindowSystemLink.TakeButtonEdges(button);
+        if (_releaseNextFrame[button])
+        {
+            _releaseNextFrame[button] = false;
+            _buttonDown[button] = false;
+            _input.ReportButton(button, false);
+        }
+        if (presses > 0 && !_buttonDown[button])
+        {
+            _buttonDown[button] = true;
+            _input.ReportButton(button, true);
+            _releaseNextFrame[button] = !downNow;
+        }
+        else if (_buttonDown[button] && !downNow)
+        {
+            _buttonDown[button] = false;
+            _input.ReportButton(button, false);
+        }
+    }
+
+    // A key tapped between two frames left only its queued press behind.
+    private void CollectKeys()
+    {
+        var queued = 0;
+        for (int code; queued < _queuedPresses.Length && (code = Raylib.GetKeyPressed()) != 0;)
+            _queuedPresses[queued++] = code;
+        var keys = KeyMap.Keys;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var (native, key) = keys[i];
+            if (_keyReleaseNextFrame[i])
+            {
+                _keyReleaseNextFrame[i] = false;
+                _keyReleasesPending--;
+                _input.ReportKey(key, false);
+            }
+            if (Raylib.IsKeyPressed(native))
+                _input.ReportKey(key, true);
+            else if (!Raylib.IsKeyDown(native) && !Raylib.IsKeyReleased(native) && Array.IndexOf(_queuedPresses, (int)native, 0, queued) >= 0)
+            {
+                _input.ReportKey(key, true);
+                _keyReleaseNextFrame[i] = true;
+                _keyReleasesPending++;
+            }
+            if (Raylib.IsKeyReleased(native))
+                _input.ReportKey(key, false);
+        }
+    }
+}
