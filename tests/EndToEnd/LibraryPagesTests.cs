@@ -46,7 +46,7 @@ public sealed class LibraryPagesTests : IDisposable
         return root;
     }
 
-    private bool StepUntil(Func<bool> condition) => _host.StepUntilAsync(condition, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+    private bool StepUntil(Func<bool> condition) => _host.StepUntilRealTime(condition, TimeSpan.FromSeconds(30));
 
     private static string TextOf(SceneObject root, string path) => root.FindPath(path)!.GetComponent<Label>()!.Text;
 

@@ -145,7 +145,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public async Task A_local_mp3_file_streams_into_a_clip_and_a_broken_one_fails_the_request()
+    public void A_local_mp3_file_streams_into_a_clip_and_a_broken_one_fails_the_request()
     {
         using var folder = new TempFolder();
         var broken = Path.Combine(folder.Path, "broken.mp3");
@@ -159,7 +159,7 @@ public sealed class AudioPlaybackTests : IDisposable
         bad.downloadHandler = new DownloadHandlerAudioClip();
         bad.Send();
 
-        Assert.True(await _host.StepUntilAsync(() => good.isDone && bad.isDone, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.StepUntilRealTime(() => good.isDone && bad.isDone, TimeSpan.FromSeconds(10)));
         Assert.Equal("tone", handler.clip!.name);
         Assert.InRange(handler.clip.length, 1.95f, 2.06f);
         Assert.StartsWith("Audio decoding failed", bad.error);

@@ -84,7 +84,7 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_device_mp3_streams_reports_its_progress_and_completes_at_its_end()
+    public void A_device_mp3_streams_reports_its_progress_and_completes_at_its_end()
     {
         var source = Path.Combine(SampleLibrary.Find(AppContext.BaseDirectory)!, "books", "1002", "media", "audio", "l1_hallo.mp3");
         var path = Path.Combine(_env.ResourcesPath, "..", "hallo.mp3");
@@ -93,7 +93,7 @@ public sealed class SoundControllerTests : IDisposable
         var so = Play(Path.GetFullPath(path));
         so.onPlaying = positions.Add;
         Assert.False(so.isInAppResources);
-        Assert.True(await _env.Host.StepUntilAsync(() => _heard.Contains("start"), TimeSpan.FromSeconds(10)));
+        Assert.True(_env.Host.StepUntilRealTime(() => _heard.Contains("start"), TimeSpan.FromSeconds(10)));
         Assert.Null(so.dataLoader);
         Assert.InRange(so.optimizedClipLength, 4.5f, 4.65f);
         _env.Host.StepSeconds(5f);
@@ -104,14 +104,14 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_file_that_is_no_mp3_logs_the_failure_and_stays_silent()
+    public void A_file_that_is_no_mp3_logs_the_failure_and_stays_silent()
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);
         var path = Path.Combine(_env.ResourcesPath, "..", "broken.mp3");
         File.WriteAllBytes(path, new byte[5000]);
         var so = Play(Path.GetFullPath(path));
-        Assert.True(await _env.Host.StepUntilAsync(() => so.dataLoader == null, TimeSpan.FromSeconds(10)));
+        Assert.True(_env.Host.StepUntilRealTime(() => so.dataLoader == null, TimeSpan.FromSeconds(10)));
         _env.Host.StepSeconds(0.5f);
         Assert.Empty(_heard);
         Assert.True(log.Contains(LogLevel.Error, "SoundLoadedWithDataLoader()"));
