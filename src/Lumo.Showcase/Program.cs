@@ -78,7 +78,7 @@ internal static class Program
         finally
         {
             host.Dispose();
-            if (server != null) Task.Run(server.StopAsync).GetAwaiter().GetResult();
+            if (server != null) server.StopBesideProgram();
         }
     }
 

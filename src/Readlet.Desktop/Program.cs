@@ -93,7 +93,7 @@ internal static class Program
         {
             host.Dispose();
             if (server is not null)
-                Task.Run(server.StopAsync).GetAwaiter().GetResult();
+                server.StopBesideProgram();
         }
     }
 
