@@ -28,14 +28,7 @@ public sealed partial class BookWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        var library = _temp.File("library");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var library = SampleLibraryCopy.To(_temp.File("library"));
         _server = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = _temp.File("build") });
     }

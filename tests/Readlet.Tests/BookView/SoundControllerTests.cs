@@ -15,7 +15,7 @@ public sealed class SoundControllerTests : IDisposable
 
     public SoundControllerTests()
     {
-        File.WriteAllBytes(Path.Combine(_env.ResourcesPath, "half.wav"), Wave(seconds: 0.5));
+        File.WriteAllBytes(Path.Combine(_env.ResourcesPath, "half.wav"), WaveFile.Tone(seconds: 0.5));
         var obj = new SceneObject("Sound");
         _controller = obj.AddComponent<SoundController>();
         _env.Host.Add(obj);
@@ -117,18 +117,5 @@ public sealed class SoundControllerTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "SoundLoadedWithDataLoader()"));
         Assert.True(log.Contains(LogLevel.Error, "dataLoader.url : file://"));
         Log.RemoveSink(log);
-    }
-
-    private static byte[] Wave(double seconds, int rate = 8000)
-    {
-        var samples = (int)(rate * seconds);
-        using var s = new MemoryStream();
-        using var w = new BinaryWriter(s);
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2);
-        for (var i = 0; i < samples; i++) w.Write((short)(Math.Sin(2 * Math.PI * 440 * i / rate) * 12000));
-        w.Flush();
-        return s.ToArray();
     }
 }

@@ -19,14 +19,7 @@ public sealed class SampleLibraryUpdateTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        var library = Path.Combine(_root, "library");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var library = SampleLibraryCopy.To(Path.Combine(_root, "library"));
         _server = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = Path.Combine(_root, "build") });
         _host = new HeadlessHost();

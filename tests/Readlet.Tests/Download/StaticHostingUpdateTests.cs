@@ -21,7 +21,7 @@ public sealed class StaticHostingUpdateTests : IDisposable
     public async Task Device_fetching_from_nginx_ends_with_the_same_files_as_from_serve()
     {
         NginxServer.RequireInstalled();
-        string library = CopySampleLibrary();
+        string library = SampleLibraryCopy.To(Path.Combine(_root, "library"));
 
         int port;
         Dictionary<string, byte[]> fromServe;
@@ -40,19 +40,6 @@ public sealed class StaticHostingUpdateTests : IDisposable
         Assert.Equal(fromServe.Keys.Order(StringComparer.Ordinal), fromNginx.Keys.Order(StringComparer.Ordinal));
         foreach (var (file, bytes) in fromServe)
             Assert.True(bytes.AsSpan().SequenceEqual(fromNginx[file]), $"{file} differs");
-    }
-
-    private string CopySampleLibrary()
-    {
-        string source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        string library = Path.Combine(_root, "library");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return library;
     }
 
     /// <summary>The shelf's update, then every book's, on a fresh device; answers the device's files by relative path.</summary>

@@ -39,14 +39,7 @@ internal sealed class ShelfHarness : IAsyncDisposable
     public static async Task<ShelfHarness> StartServerAsync()
     {
         var root = Directory.CreateTempSubdirectory("readlet-shelf-").FullName;
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        var library = Path.Combine(root, "library");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var library = SampleLibraryCopy.To(Path.Combine(root, "library"));
         var server = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = Path.Combine(root, "build") });
         return new ShelfHarness(root, server);
