@@ -3,14 +3,14 @@ using Lumo.Showcase.Pages;
 using Platform;
 using Platform.Storage;
 
-namespace EndToEnd;
+namespace Desktop.Tests;
 
 /// <summary>
 /// The showcase's pages of the streaming loader, subtitles, log console and version check, built
 /// on the headless engine against the real content server with the sample library: each shows
-/// what it is there to show. Run with the window tests, which share the engine's registrations.
+/// what it is there to show. They are the only tests here that use the engine's process-wide
+/// registrations, so they need no collection of their own.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class LibraryPagesTests : IDisposable
 {
     private readonly TempFolder _temp = new();
