@@ -78,9 +78,13 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// </summary>
     /// <exception cref="LibraryFormatException">The library cannot be built.</exception>
     /// <exception cref="IOException">The library cannot be read.</exception>
-    public static ContentServerHost StartBesideProgram(Action<string>? log) =>
-        Task.Run(() => StartAsync(Path.Combine(AppContext.BaseDirectory, BesideProgramFolder), "http://127.0.0.1:0",
+    public static ContentServerHost StartBesideProgram(Action<string>? log)
+    {
+#pragma warning disable RS0030 // the program cannot go on without its content: it waits here, before its first frame
+        return Task.Run(() => StartAsync(Path.Combine(AppContext.BaseDirectory, BesideProgramFolder), "http://127.0.0.1:0",
             new ContentServerOptions { Log = log })).GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
 
     /// <summary>
     /// Builds <paramref name="libraryDirectory"/> and starts serving it.
@@ -183,6 +187,17 @@ public sealed class ContentServerHost : IAsyncDisposable
             await _app.DisposeAsync();
             _stopping.Dispose();
         }
+    }
+
+    /// <summary>
+    /// <see cref="StopAsync"/> for a desktop program's built-in server, once its window has closed:
+    /// it waits off the caller's synchronization context, which no frame pumps any more.
+    /// </summary>
+    public void StopBesideProgram()
+    {
+#pragma warning disable RS0030 // the program ends here: nothing is left to do while the server stops
+        Task.Run(StopAsync).GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

@@ -87,8 +87,7 @@ public sealed class ProgramRunner
         finally
         {
             host.Dispose();
-            if (builtIn is not null)
-                Task.Run(builtIn.StopAsync).GetAwaiter().GetResult();
+            builtIn?.StopBesideProgram();
         }
     }
 

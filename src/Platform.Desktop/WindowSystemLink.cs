@@ -86,7 +86,11 @@ internal static unsafe class WindowSystemLink
         if (CanWait)
             _waitEventsTimeout(Math.Max(0, seconds));
         else
+        {
+#pragma warning disable RS0030 // the idle window between frames: without the window system's wait, a short sleep is the poll
             Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0, 0.005)));
+#pragma warning restore RS0030
+        }
     }
 
     /// <summary>Ends a <see cref="WaitEvents"/> on the main thread at once; safe from any thread.</summary>

@@ -10,16 +10,7 @@ public sealed class SampleLibraryTests : IDisposable
 {
     private readonly string _copy = Directory.CreateTempSubdirectory("sample-library-").FullName;
 
-    public SampleLibraryTests()
-    {
-        string source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    public SampleLibraryTests() => SampleLibraryCopy.To(_copy);
 
     public void Dispose() => Directory.Delete(_copy, recursive: true);
 

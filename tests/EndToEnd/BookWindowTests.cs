@@ -28,14 +28,7 @@ public sealed partial class BookWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        var library = _temp.File("library");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var library = SampleLibraryCopy.To(_temp.File("library"));
         _server = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = _temp.File("build") });
     }
@@ -104,7 +97,10 @@ public sealed partial class BookWindowTests : IAsyncLifetime
     private async Task StartSoundServerAsync()
     {
         var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "-L", "module-null-sink",
+        // A runtime folder of its own and no pid file: otherwise it meets any other PulseAudio of
+        // this user (a desktop's, another test run's) there and declines to start.
+        start.Environment["PULSE_RUNTIME_PATH"] = _temp.File("pulse-runtime");
+        foreach (var arg in new[] { "-n", "--daemonize=no", "--use-pid-file=no", "--exit-idle-time=-1", "-L", "module-null-sink",
                      "-L", $"module-native-protocol-unix socket={Socket} auth-anonymous=1" })
             start.ArgumentList.Add(arg);
         _sound = Process.Start(start)!;

@@ -25,13 +25,18 @@ internal static class DesktopProgram
     public static Process Start(IEnumerable<string> args, bool withoutDisplay = false, string? dll = null)
     {
         dll ??= DllPath;
-        var start = new ProcessStartInfo("dotnet")
+        // Started as from a terminal, with SIGINT at its default: a test run begun as a background
+        // job hands its children SIGINT ignored, which the program would then keep ignoring (a
+        // shell's trap cannot undo that; env can). env execs the program, so the pid stays its own.
+        var start = new ProcessStartInfo("env")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(dll);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

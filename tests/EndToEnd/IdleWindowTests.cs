@@ -213,13 +213,8 @@ public sealed class IdleWindowTests
         }
     }
 
-    private static string SampleLibraryFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Readlet.slnx")))
-                return Path.Combine(dir.FullName, "samples", "library");
-        throw new DirectoryNotFoundException("samples/library is not above the test folder.");
-    }
+    private static string SampleLibraryFolder() =>
+        SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("samples/library is not above the test folder.");
 
 
 }

@@ -25,13 +25,7 @@ public sealed class ShelfWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        SampleLibraryCopy.To(Library);
         _server = await StartServerAsync();
     }
 

@@ -11,14 +11,14 @@ internal static class RealTimeStepping
     /// since the one before, so a loader's time-out counts real seconds: a busy machine cannot make
     /// a healthy transfer look stalled by stepping frames faster than the server answers.
     /// </summary>
-    public static Task<bool> StepInRealTimeUntilAsync(this HeadlessHost host, Func<bool> condition)
+    public static bool StepInRealTimeUntil(this HeadlessHost host, Func<bool> condition)
     {
         var normal = host.FrameDuration;
         var clock = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
         try
         {
-            return host.StepUntilAsync(() =>
+            return host.StepUntilRealTime(() =>
             {
                 var now = clock.Elapsed;
                 host.FrameDuration = (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1);

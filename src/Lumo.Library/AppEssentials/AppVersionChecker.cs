@@ -42,7 +42,9 @@ public sealed class AppVersionChecker : Component
     }
 
     /// <summary>Today's date; replaced by tests to let a day pass.</summary>
+#pragma warning disable RS0030 // a calendar day the reader lives in, kept in the prefs; nothing is timed by it
     public Func<DateTime> Today { get; set; } = static () => DateTime.Now.Date;
+#pragma warning restore RS0030
 
     /// <summary>The check started by the last focus loss, for callers that wait for it.</summary>
     public Task? RunningCheck { get; private set; }

@@ -9,7 +9,9 @@ namespace Platform.Assets;
 public sealed class AssetPackageLoadOperation
 {
     private Action<AssetPackageLoadOperation>? _completed;
-    private Task<AssetPackage>? _open;
+    private Task? _open;
+    // Written by the open on its pool thread, read on the main thread once the task is complete.
+    private AssetPackage? _opened;
 
     private AssetPackageLoadOperation(string path) => this.path = path;
 
@@ -17,7 +19,7 @@ public sealed class AssetPackageLoadOperation
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var operation = new AssetPackageLoadOperation(path);
-        operation._open = Task.Run(() => AssetPackage.Open(path));
+        operation._open = Task.Run(() => { operation._opened = AssetPackage.Open(path); });
         Engine.Current.Scheduler.NextFrame(operation.Poll);
         return operation;
     }
@@ -54,7 +56,7 @@ public sealed class AssetPackageLoadOperation
         }
         if (_open.IsCompletedSuccessfully)
         {
-            assetPackage = _open.Result;
+            assetPackage = _opened;
         }
         else
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Platform;
@@ -57,21 +58,27 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Like <see cref="StepUntil"/>, but gives background work (network, disk) a moment between
-    /// frames, bounded by <paramref name="timeout"/>. It waits on the calling thread: that thread
-    /// is the engine's main thread, and work posted to it only runs when a frame pumps it, so an
-    /// await here would never come back.
+    /// Like <see cref="StepUntil"/>, but bounded by real time: between frames it gives work on other
+    /// threads (the content server, disk, the thread pool) a moment, and gives up after
+    /// <paramref name="timeout"/>. This is the one sanctioned real-time wait of the engine's tests,
+    /// for tests whose other side runs on real threads; everything else is bounded by frames.
+    /// It blocks the calling thread, which must be the engine's main thread (the one that created the
+    /// host): work posted to that thread only runs when a frame pumps it, so awaiting here would
+    /// never come back.
     /// </summary>
-    public Task<bool> StepUntilAsync(Func<bool> condition, TimeSpan timeout)
+    /// <returns>Whether the condition held before the time-out.</returns>
+    public bool StepUntilRealTime(Func<bool> condition, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
         {
-            if (condition()) return Task.FromResult(true);
+            if (condition()) return true;
             Step();
+#pragma warning disable RS0030 // the sanctioned real-time wait: other threads need the time, not the engine
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
-        return Task.FromResult(condition());
+        return condition();
     }
 
     public SceneObject Add(SceneObject root) => Scene.Add(root);

@@ -40,7 +40,9 @@ public static class Log
     {
         if (!IsEnabled(level))
             return;
+#pragma warning disable RS0030 // a log line is stamped with the time of day a reader compares with other logs, not timed
         var entry = new LogEntry(level, message ?? "", DateTime.UtcNow);
+#pragma warning restore RS0030
         foreach (var sink in Volatile.Read(ref _sinks))
         {
             try

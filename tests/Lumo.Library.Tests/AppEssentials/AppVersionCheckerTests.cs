@@ -71,7 +71,7 @@ public sealed class AppVersionCheckerTests : IDisposable
     {
         _host.Engine.SetFocused(false);
         if (checker.RunningCheck is { } check)
-            Assert.True(_host.StepUntilAsync(() => check.IsCompleted, TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
+            Assert.True(_host.StepUntilRealTime(() => check.IsCompleted, TimeSpan.FromSeconds(20)));
         _host.Engine.SetFocused(true);
     }
 
@@ -133,7 +133,7 @@ public sealed class AppVersionCheckerTests : IDisposable
 
         _host.Engine.SetFocused(false);
         _host.Engine.SetFocused(true);
-        Assert.True(_host.StepUntilAsync(() => checker.RunningCheck!.IsCompleted, TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
+        Assert.True(_host.StepUntilRealTime(() => checker.RunningCheck!.IsCompleted, TimeSpan.FromSeconds(20)));
 
         Assert.Equal(["/api/showcase/test/latest"], _server.Requests.Select(r => r.PathAndQuery));
         Assert.False(dialog.IsOpen);

@@ -108,7 +108,7 @@ internal sealed class StreamingFixture : IDisposable
 
     /// <summary>Steps frames, letting the server's threads work in between, until the condition holds (bounded).</summary>
     public bool StepUntil(Func<bool> condition) =>
-        Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        Host.StepUntilRealTime(condition, TimeSpan.FromSeconds(20));
 
     /// <summary>The loader's activity lines (information level), in order.</summary>
     public List<string> Activity() => Log.Lines(Platform.Logging.LogLevel.Info).ToList();

@@ -101,7 +101,7 @@ public sealed class AssetPackageTests
         var good = AssetPackage.LoadFromFileAsync(folder.File("demo.zip"));
         var bad = AssetPackage.LoadFromFileAsync(folder.File("broken.zip"));
         good.completed += _ => reportedOn.Add(Environment.CurrentManagedThreadId);
-        Assert.True(host.StepUntilAsync(() => good.isDone && bad.isDone, TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
+        Assert.True(host.StepUntilRealTime(() => good.isDone && bad.isDone, TimeSpan.FromSeconds(10)));
 
         Assert.Equal("demo", good.assetPackage!.name);
         Assert.Equal("Grüß Gott", good.assetPackage.LoadText("greeting"));

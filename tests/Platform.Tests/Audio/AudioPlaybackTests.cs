@@ -145,7 +145,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public async Task A_local_mp3_file_streams_into_a_clip_and_a_broken_one_fails_the_request()
+    public void A_local_mp3_file_streams_into_a_clip_and_a_broken_one_fails_the_request()
     {
         using var folder = new TempFolder();
         var broken = Path.Combine(folder.Path, "broken.mp3");
@@ -159,7 +159,7 @@ public sealed class AudioPlaybackTests : IDisposable
         bad.downloadHandler = new DownloadHandlerAudioClip();
         bad.Send();
 
-        Assert.True(await _host.StepUntilAsync(() => good.isDone && bad.isDone, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.StepUntilRealTime(() => good.isDone && bad.isDone, TimeSpan.FromSeconds(10)));
         Assert.Equal("tone", handler.clip!.name);
         Assert.InRange(handler.clip.length, 1.95f, 2.06f);
         Assert.StartsWith("Audio decoding failed", bad.error);
@@ -171,7 +171,7 @@ public sealed class AudioPlaybackTests : IDisposable
         using var folder = new TempFolder();
         DataFolders.Configure("AudioTest", folder.Path, folder.Path, folder.Path);
         Directory.CreateDirectory(Path.Combine(folder.Path, "Sounds"));
-        File.WriteAllBytes(Path.Combine(folder.Path, "Sounds", "beep.wav"), Wave16(rate: 8000, seconds: 0.5));
+        File.WriteAllBytes(Path.Combine(folder.Path, "Sounds", "beep.wav"), WaveFile.Tone(seconds: 0.5, rate: 8000, frequency: 300, amplitude: 16000));
 
         var clip = AudioResources.Load("Sounds/beep");
 
@@ -183,18 +183,5 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.Equal(0.25f, _output.time, 2);
         Assert.True(Sink.Peak > 0.2f);
         Assert.Null(AudioResources.Load("Sounds/none"));
-    }
-
-    private static byte[] Wave16(int rate, double seconds)
-    {
-        var samples = (int)(rate * seconds);
-        using var s = new MemoryStream();
-        using var w = new BinaryWriter(s);
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2);
-        for (var i = 0; i < samples; i++) w.Write((short)(Math.Sin(2 * Math.PI * 300 * i / rate) * 16000));
-        w.Flush();
-        return s.ToArray();
     }
 }

@@ -58,8 +58,8 @@ public sealed class FailureIsolationTests : IDisposable
     [Fact]
     public void A_failing_click_listener_does_not_break_the_frame_or_the_next_tap()
     {
-        var canvas = Ui.Canvas(_host);
-        var button = Ui.Image(canvas, "Button", 0, 0, 100, 100).Owner.AddComponent<Button>();
+        var canvas = UiTree.Canvas(_host);
+        var button = UiTree.Image(canvas, "Button", 0, 0, 100, 100).Owner.AddComponent<Button>();
         var clicks = 0;
         button.OnClick.AddListener(() => { clicks++; if (clicks == 1) throw new InvalidOperationException("click failed"); });
         var doomed = _host.Add(new SceneObject("Doomed"));

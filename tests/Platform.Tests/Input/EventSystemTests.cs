@@ -8,7 +8,7 @@ public sealed class EventSystemTests : IDisposable
     private readonly SceneObject _canvas;
     private readonly List<string> _journal = new();
 
-    public EventSystemTests() => _canvas = Ui.Canvas(_host);
+    public EventSystemTests() => _canvas = UiTree.Canvas(_host);
 
     public void Dispose() => _host.Dispose();
 
@@ -26,7 +26,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     private SceneObject Target(SceneObject parent, string name, float x, float y, float w, float h) =>
-        Ui.Image(parent, name, x, y, w, h).Owner;
+        UiTree.Image(parent, name, x, y, w, h).Owner;
 
     [Fact]
     public void The_top_most_graphic_takes_the_pointer()
@@ -35,7 +35,7 @@ public sealed class EventSystemTests : IDisposable
         var front = Target(_canvas, "Front", 50, 50, 200, 200);
         Handler<ClickRecorder>(back);
         Handler<ClickRecorder>(front);
-        var overlayCanvas = Ui.Canvas(_host, "Overlay", sortingOrder: 5);
+        var overlayCanvas = UiTree.Canvas(_host, "Overlay", sortingOrder: 5);
         var overlay = Target(overlayCanvas, "Overlay", 0, 0, 60, 60);
         Handler<ClickRecorder>(overlay);
 
@@ -54,12 +54,12 @@ public sealed class EventSystemTests : IDisposable
     {
         var back = Target(_canvas, "Back", 0, 0, 300, 300);
         Handler<ClickRecorder>(back);
-        var noTarget = Ui.Image(_canvas, "NoTarget", 0, 0, 300, 300);
+        var noTarget = UiTree.Image(_canvas, "NoTarget", 0, 0, 300, 300);
         noTarget.RaycastTarget = false;
-        var disabled = Ui.Image(_canvas, "Disabled", 0, 0, 300, 300);
+        var disabled = UiTree.Image(_canvas, "Disabled", 0, 0, 300, 300);
         disabled.Enabled = false;
         Target(_canvas, "Inactive", 0, 0, 300, 300).SetActive(false);
-        var label = Ui.Rect(_canvas, "Label", 0, 0, 300, 300).AddComponent<Label>();
+        var label = UiTree.Rect(_canvas, "Label", 0, 0, 300, 300).AddComponent<Label>();
         label.Text = "Überschrift";
 
         Assert.Same(back, _host.Engine.Events.Raycast(new Vector2(150, 150)));
@@ -71,7 +71,7 @@ public sealed class EventSystemTests : IDisposable
     {
         var outer = Target(_canvas, "Outer", 0, 0, 400, 400);
         Handler<ClickRecorder>(outer);
-        var inner = Ui.Rect(outer, "Inner", 0, 0, 200, 200);
+        var inner = UiTree.Rect(outer, "Inner", 0, 0, 200, 200);
         Handler<ClickRecorder>(inner);
         Target(inner, "Icon", 0, 0, 50, 50);
 
@@ -172,11 +172,11 @@ public sealed class EventSystemTests : IDisposable
     {
         var back = Target(_canvas, "Back", 0, 0, 400, 400);
         Handler<ClickRecorder>(back);
-        var group = Ui.Rect(_canvas, "Group", 0, 0, 400, 400);
+        var group = UiTree.Rect(_canvas, "Group", 0, 0, 400, 400);
         var fade = group.AddComponent<FadeGroup>();
         var front = Target(group, "Front", 0, 0, 400, 400);
         Handler<ClickRecorder>(front);
-        var masked = Ui.Rect(_canvas, "Mask", 0, 0, 100, 100);
+        var masked = UiTree.Rect(_canvas, "Mask", 0, 0, 100, 100);
         masked.AddComponent<RectMask>();
         var overflow = Target(masked, "Overflow", 0, 0, 400, 400);
         Handler<ClickRecorder>(overflow);

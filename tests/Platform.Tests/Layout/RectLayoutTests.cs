@@ -10,9 +10,9 @@ public sealed class RectLayoutTests : IDisposable
 
     public RectLayoutTests()
     {
-        _canvas = Ui.Canvas(_host);
+        _canvas = UiTree.Canvas(_host);
         // A 400 × 200 panel with its lower left corner at (100, 300).
-        _panel = Ui.Rect(_canvas, "Panel", 100, 300, 400, 200);
+        _panel = UiTree.Rect(_canvas, "Panel", 100, 300, 400, 200);
     }
 
     public void Dispose() => _host.Dispose();
@@ -60,7 +60,7 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void Offsets_and_sizes_with_current_anchors_keep_the_other_edges()
     {
-        var t = Ui.Stretch(_panel, "Fill").Transform;
+        var t = UiTree.Stretch(_panel, "Fill").Transform;
         t.OffsetMin = new Vector2(10, 20);
         t.OffsetMax = new Vector2(-30, -40);
         AssertRect(new Rect(110, 320, 360, 140), t.WorldRect);
@@ -73,7 +73,7 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void Scale_and_rotation_turn_the_rectangle_about_its_pivot()
     {
-        var child = Ui.Rect(_panel, "Child", 0, 0, 100, 50);
+        var child = UiTree.Rect(_panel, "Child", 0, 0, 100, 50);
         var t = child.Transform;
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.AnchoredPosition = new Vector2(200, 100); // centre of the panel: (300, 400)
@@ -97,8 +97,8 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void A_parent_change_moves_the_cached_rectangles_below_it()
     {
-        var child = Ui.Rect(_panel, "Child", 10, 10, 20, 20);
-        var grandchild = Ui.Rect(child, "Grandchild", 5, 5, 5, 5);
+        var child = UiTree.Rect(_panel, "Child", 10, 10, 20, 20);
+        var grandchild = UiTree.Rect(child, "Grandchild", 5, 5, 5, 5);
         AssertRect(new Rect(115, 315, 5, 5), grandchild.Transform.WorldRect);
 
         _panel.Transform.AnchoredPosition += new Vector2(50, -100);
@@ -107,7 +107,7 @@ public sealed class RectLayoutTests : IDisposable
         _panel.Transform.LocalScale = new Vector3(2, 2, 1);
         AssertRect(new Rect(180, 230, 10, 10), grandchild.Transform.WorldRect);
 
-        var other = Ui.Rect(_canvas, "Other", 0, 0, 10, 10);
+        var other = UiTree.Rect(_canvas, "Other", 0, 0, 10, 10);
         child.SetParent(other);
         AssertRect(new Rect(15, 15, 5, 5), grandchild.Transform.WorldRect);
     }
@@ -115,9 +115,9 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void Reads_and_changes_at_different_depths_never_leave_a_stale_rectangle()
     {
-        var b = Ui.Rect(_panel, "B", 10, 10, 100, 100);
-        var c = Ui.Rect(b, "C", 10, 10, 50, 50);
-        var d = Ui.Rect(c, "D", 10, 10, 5, 5);
+        var b = UiTree.Rect(_panel, "B", 10, 10, 100, 100);
+        var c = UiTree.Rect(b, "C", 10, 10, 50, 50);
+        var d = UiTree.Rect(c, "D", 10, 10, 5, 5);
         Assert.Equal(130, d.Transform.WorldRect.x, 3);
 
         b.Transform.AnchoredPosition = new Vector2(20, 10);
@@ -127,7 +127,7 @@ public sealed class RectLayoutTests : IDisposable
         c.Transform.Pivot = new Vector2(1, 1);
         Assert.Equal(-10, d.Transform.WorldRect.x, 3);
         // A sibling's change leaves the others where they are.
-        var sibling = Ui.Rect(_panel, "Sibling", 0, 0, 10, 10);
+        var sibling = UiTree.Rect(_panel, "Sibling", 0, 0, 10, 10);
         sibling.Transform.AnchoredPosition = new Vector2(200, 0);
         Assert.Equal(-10, d.Transform.WorldRect.x, 3);
     }
@@ -135,7 +135,7 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void Setting_the_world_position_moves_the_pivot_there()
     {
-        var t = Ui.Rect(_panel, "Child", 0, 0, 10, 10).Transform;
+        var t = UiTree.Rect(_panel, "Child", 0, 0, 10, 10).Transform;
         _panel.Transform.LocalScale = new Vector3(2, 2, 1);
 
         t.Position = new Vector2(300, 500);

@@ -15,7 +15,7 @@ public sealed class HttpRequestOperationTests
 
         var operation = HttpRequestOperation.Send(request);
         operation.completed += o => heard.Add((o.request.text, Environment.CurrentManagedThreadId));
-        Assert.True(host.StepUntilAsync(() => operation.isDone, TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
+        Assert.True(host.StepUntilRealTime(() => operation.isDone, TimeSpan.FromSeconds(10)));
         host.Step(3);
         operation.completed += o => heard.Add(("late", Environment.CurrentManagedThreadId));
 

@@ -9,14 +9,14 @@ public sealed class LabelTests : IDisposable
     public LabelTests()
     {
         Font.Default = DejaVu;
-        _canvas = Ui.Canvas(_host);
+        _canvas = UiTree.Canvas(_host);
     }
 
     public void Dispose() => _host.Dispose();
 
     private Label Label(string text, float width = 400, float size = 26)
     {
-        var label = Ui.Rect(_canvas, "Label", 0, 0, width, 100).AddComponent<Label>();
+        var label = UiTree.Rect(_canvas, "Label", 0, 0, width, 100).AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
         return label;

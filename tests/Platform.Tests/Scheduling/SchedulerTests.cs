@@ -133,7 +133,7 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public async Task Coming_back_from_a_background_thread_lands_on_the_main_thread()
+    public void Coming_back_from_a_background_thread_lands_on_the_main_thread()
     {
         var mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
@@ -147,18 +147,18 @@ public sealed class SchedulerTests : IDisposable
         }
 
         var hop = Hop();
-        Assert.True(await _host.StepUntilAsync(() => hop.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.StepUntilRealTime(() => hop.IsCompleted, TimeSpan.FromSeconds(10)));
         Assert.True(hop.IsCompletedSuccessfully);
         Assert.NotEqual(mainThread, threads[0]);
         Assert.Equal(mainThread, threads[1]);
     }
 
     [Fact]
-    public async Task StepUntilAsync_lets_an_async_test_drive_frames_until_background_work_is_done()
+    public void StepUntilRealTime_steps_frames_until_background_work_is_done()
     {
         var background = Task.Run(() => Thread.Sleep(20));
 
-        var done = await _host.StepUntilAsync(() => background.IsCompleted, TimeSpan.FromSeconds(10));
+        var done = _host.StepUntilRealTime(() => background.IsCompleted, TimeSpan.FromSeconds(10));
 
         Assert.True(done);
     }

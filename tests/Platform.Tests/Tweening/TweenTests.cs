@@ -97,8 +97,8 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void The_tweens_of_the_ui_values_reach_their_targets()
     {
-        var canvas = Ui.Canvas(_host);
-        var image = Ui.Image(canvas, "Image", 0, 0, 10, 10);
+        var canvas = UiTree.Canvas(_host);
+        var image = UiTree.Image(canvas, "Image", 0, 0, 10, 10);
         var rect = image.Transform;
         Tweens.AnchorPos(rect, new Vector2(40, 80), 0.5f);
         Tweens.AnchorPosX(rect, 40, 0.5f);

@@ -9,8 +9,8 @@ public sealed class ButtonTests : IDisposable
 
     public ButtonTests()
     {
-        var canvas = Ui.Canvas(_host);
-        _image = Ui.Image(canvas, "Button", 100, 100, 200, 80);
+        var canvas = UiTree.Canvas(_host);
+        _image = UiTree.Image(canvas, "Button", 100, 100, 200, 80);
         _button = _image.Owner.AddComponent<Button>();
         _button.OnClick.AddListener(() => _clicks++);
     }

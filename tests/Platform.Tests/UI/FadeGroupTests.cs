@@ -7,7 +7,7 @@ public sealed class FadeGroupTests : IDisposable
     private readonly HeadlessHost _host = new(540, 960);
     private readonly SceneObject _canvas;
 
-    public FadeGroupTests() => _canvas = Ui.Canvas(_host);
+    public FadeGroupTests() => _canvas = UiTree.Canvas(_host);
 
     public void Dispose() => _host.Dispose();
 
@@ -21,10 +21,10 @@ public sealed class FadeGroupTests : IDisposable
     [Fact]
     public void Alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
     {
-        var outer = Ui.Stretch(_canvas, "Outer").AddComponent<FadeGroup>();
-        var innerObj = Ui.Stretch(outer.Owner, "Inner");
+        var outer = UiTree.Stretch(_canvas, "Outer").AddComponent<FadeGroup>();
+        var innerObj = UiTree.Stretch(outer.Owner, "Inner");
         var inner = innerObj.AddComponent<FadeGroup>();
-        var image = Ui.Image(innerObj, "Image", 0, 0, 50, 50);
+        var image = UiTree.Image(innerObj, "Image", 0, 0, 50, 50);
         image.Color = new Color(1, 1, 1, 0.8f);
         outer.Alpha = 0.5f;
         inner.Alpha = 0.5f;
@@ -45,8 +45,8 @@ public sealed class FadeGroupTests : IDisposable
     [Fact]
     public void A_fade_tween_reaches_its_alpha_and_the_drawing_follows()
     {
-        var group = Ui.Stretch(_canvas, "Group").AddComponent<FadeGroup>();
-        Ui.Image(group.Owner, "Image", 0, 0, 50, 50);
+        var group = UiTree.Stretch(_canvas, "Group").AddComponent<FadeGroup>();
+        UiTree.Image(group.Owner, "Image", 0, 0, 50, 50);
         group.Alpha = 0;
 
         Tweens.Fade(group, 1, 0.5f);
@@ -61,9 +61,9 @@ public sealed class FadeGroupTests : IDisposable
     [Fact]
     public void A_non_interactable_group_locks_the_controls_below_it()
     {
-        var groupObj = Ui.Stretch(_canvas, "Group");
+        var groupObj = UiTree.Stretch(_canvas, "Group");
         var group = groupObj.AddComponent<FadeGroup>();
-        var image = Ui.Image(groupObj, "Button", 0, 0, 100, 100);
+        var image = UiTree.Image(groupObj, "Button", 0, 0, 100, 100);
         var button = image.Owner.AddComponent<Button>();
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -72,7 +72,7 @@ public sealed class FadeGroupTests : IDisposable
         _host.Tap(button.Owner);
         Assert.False(button.IsInteractable());
 
-        var nested = Ui.Stretch(groupObj, "Nested").AddComponent<FadeGroup>();
+        var nested = UiTree.Stretch(groupObj, "Nested").AddComponent<FadeGroup>();
         image.Owner.SetParent(nested.Owner);
         nested.IgnoreParentGroups = true;
         _host.Tap(button.Owner);
@@ -83,10 +83,10 @@ public sealed class FadeGroupTests : IDisposable
     [Fact]
     public void A_canvas_inside_another_is_drawn_and_hit_once_under_its_root()
     {
-        var group = Ui.Stretch(_canvas, "Group").AddComponent<FadeGroup>();
-        var nested = Ui.Stretch(group.Owner, "Nested canvas");
+        var group = UiTree.Stretch(_canvas, "Group").AddComponent<FadeGroup>();
+        var nested = UiTree.Stretch(group.Owner, "Nested canvas");
         nested.AddComponent<Canvas>();
-        var image = Ui.Image(nested, "Image", 0, 0, 50, 50);
+        var image = UiTree.Image(nested, "Image", 0, 0, 50, 50);
         group.Alpha = 0.5f;
 
         Assert.Equal(0.5f, DrawnAlpha(), 4);

@@ -11,9 +11,9 @@ public sealed class ScrollViewTests : IDisposable
 
     public ScrollViewTests()
     {
-        var canvas = Ui.Canvas(_host);
+        var canvas = UiTree.Canvas(_host);
         // A 400 × 400 viewport (y 200 to 600) over a 1000 high list hung from its top.
-        var viewport = Ui.Image(canvas, "Viewport", 70, 200, 400, 400).Owner;
+        var viewport = UiTree.Image(canvas, "Viewport", 70, 200, 400, 400).Owner;
         viewport.AddComponent<RectMask>();
         var content = new SceneObject("Content");
         var t = content.Transform;
@@ -169,7 +169,7 @@ public sealed class ScrollViewTests : IDisposable
     public void A_row_button_clicks_on_a_tap_but_a_drag_that_starts_on_it_scrolls_instead()
     {
         _view.Inertia = false;
-        var row = Ui.Image(_content.Owner, "Row", 0, 900, 400, 100);
+        var row = UiTree.Image(_content.Owner, "Row", 0, 900, 400, 100);
         var button = row.Owner.AddComponent<Button>();
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);

@@ -12,13 +12,13 @@ public sealed class SliderTests : IDisposable
 
     public SliderTests()
     {
-        var canvas = Ui.Canvas(_host);
+        var canvas = UiTree.Canvas(_host);
         // The track runs from x = 100 to x = 500.
-        var track = Ui.Image(canvas, "Slider", 100, 100, 400, 40).Owner;
+        var track = UiTree.Image(canvas, "Slider", 100, 100, 400, 40).Owner;
         _slider = track.AddComponent<Slider>();
-        var fillArea = Ui.Stretch(track, "Fill Area");
-        _fill = Ui.Stretch(fillArea, "Fill").Transform;
-        _handle = Ui.Rect(fillArea, "Handle", 0, 0, 20, 40).Transform;
+        var fillArea = UiTree.Stretch(track, "Fill Area");
+        _fill = UiTree.Stretch(fillArea, "Fill").Transform;
+        _handle = UiTree.Rect(fillArea, "Handle", 0, 0, 20, 40).Transform;
         _slider.FillRect = _fill;
         _slider.HandleRect = _handle;
         _slider.OnValueChanged.AddListener(v => _journal.Add($"Value {v:0.##}"));

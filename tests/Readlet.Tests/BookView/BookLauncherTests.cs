@@ -30,25 +30,25 @@ public sealed class BookLauncherTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_book_not_on_the_device_is_offered_first_and_opens_once_its_download_is_complete()
+    public void A_book_not_on_the_device_is_offered_first_and_opens_once_its_download_is_complete()
     {
         var launcher = Launch("1004");
-        await _shelf.WaitForShelfAsync();
-        Assert.True(await _shelf.StepUntilAsync(() => FeedbackController.IsOpen), "the download question did not come");
+        _shelf.WaitForShelf();
+        Assert.True(_shelf.StepInRealTimeUntil(() => FeedbackController.IsOpen), "the download question did not come");
         _shelf.Main.StepPastFade();
         Assert.StartsWith("Die Downloadgröße der Inhalte beträgt", _shelf.DialogMessage);
 
         _shelf.Host.PressKey(Key.Enter);
-        Assert.True(await _shelf.StepUntilAsync(() => View.IsOpen), "the book did not open after its download");
+        Assert.True(_shelf.StepInRealTimeUntil(() => View.IsOpen), "the book did not open after its download");
         Assert.Equal("1004", View.currentIssueId);
         Assert.False(launcher.Enabled);
     }
 
     [Fact]
-    public async Task A_complete_book_opens_at_once()
+    public void A_complete_book_opens_at_once()
     {
-        await _shelf.WaitForShelfAsync();
-        await _shelf.DownloadAsync(1002);
+        _shelf.WaitForShelf();
+        _shelf.Download(1002);
         Launch("1002");
         _shelf.Host.Step(2);
         Assert.True(View.IsOpen);
@@ -57,11 +57,11 @@ public sealed class BookLauncherTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_unknown_book_gets_a_message_and_leaves_the_shelf_as_it_is()
+    public void An_unknown_book_gets_a_message_and_leaves_the_shelf_as_it_is()
     {
         Launch("999");
-        await _shelf.WaitForShelfAsync();
-        Assert.True(await _shelf.StepUntilAsync(() => FeedbackController.IsOpen));
+        _shelf.WaitForShelf();
+        Assert.True(_shelf.StepInRealTimeUntil(() => FeedbackController.IsOpen));
         Assert.Equal(BookLauncher.UnknownBookMessage("999"), _shelf.DialogMessage);
         _shelf.Host.PressKey(Key.Escape);
         _shelf.Main.StepPastFade();

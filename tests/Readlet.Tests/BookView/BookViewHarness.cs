@@ -29,8 +29,8 @@ internal sealed class BookViewHarness : IAsyncDisposable
         try
         {
             shelf.StartApp();
-            await shelf.WaitForShelfAsync();
-            await shelf.DownloadAsync(issueId);
+            shelf.WaitForShelf();
+            shelf.Download(issueId);
             shelf.Host.Tap(shelf.Cover(issueId).cover!.Owner);
             shelf.Main.StepPastFade();
             Assert.True(harness.View.IsOpen, "the book did not open");
@@ -52,8 +52,8 @@ internal sealed class BookViewHarness : IAsyncDisposable
     }
 
     /// <summary>Steps frames until the entry's sound has really started.</summary>
-    public async Task WaitForPlayingAsync(ButtonContentAudio entry) =>
-        Assert.True(await Shelf.StepUntilAsync(() => entry.GetState() == ButtonContentMedia.State.Playing), $"the entry did not start: {entry.GetState()}");
+    public void WaitForPlaying(ButtonContentAudio entry) =>
+        Assert.True(Shelf.StepInRealTimeUntil(() => entry.GetState() == ButtonContentMedia.State.Playing), $"the entry did not start: {entry.GetState()}");
 
     public ValueTask DisposeAsync() => Shelf.DisposeAsync();
 }

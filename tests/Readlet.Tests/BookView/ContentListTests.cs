@@ -116,7 +116,7 @@ public sealed class ContentListTests : IDisposable
     }
 
     [Fact]
-    public async Task A_stored_file_that_is_no_mp3_leaves_its_entry_loading_until_tapped_again_and_is_given_up()
+    public void A_stored_file_that_is_no_mp3_leaves_its_entry_loading_until_tapped_again_and_is_given_up()
     {
         var book = Open(LocalBook.Birds());
         var amsel = Path.Combine(book.Folder, "vogel_amsel.mp3");
@@ -124,7 +124,7 @@ public sealed class ContentListTests : IDisposable
         var entry = book.Entry(0);
 
         book.Tap(entry);
-        Assert.True(await book.Host.StepUntilAsync(() => !File.Exists(amsel), TimeSpan.FromSeconds(10)), "the damaged file was not given up");
+        Assert.True(book.Host.StepUntilRealTime(() => !File.Exists(amsel), TimeSpan.FromSeconds(10)), "the damaged file was not given up");
         book.Host.StepSeconds(0.5f);
         Assert.Equal(State.Loading, entry.GetState());
 

@@ -74,8 +74,8 @@ internal sealed class LocalBook : IDisposable
     }
 
     /// <summary>Steps until the entry's sound has started (the file streams in on a background thread).</summary>
-    public async Task WaitForPlayingAsync(ButtonContentAudio entry) =>
-        Assert.True(await Host.StepUntilAsync(() => entry.GetState() == ButtonContentMedia.State.Playing, TimeSpan.FromSeconds(10)),
+    public void WaitForPlaying(ButtonContentAudio entry) =>
+        Assert.True(Host.StepUntilRealTime(() => entry.GetState() == ButtonContentMedia.State.Playing, TimeSpan.FromSeconds(10)),
             $"the entry did not start: {entry.GetState()}");
 
     public void Dispose() => Main.Dispose();

@@ -18,13 +18,13 @@ public sealed class MainSceneBookTests : IAsyncLifetime
     private SceneObject Header(string button) => Find("Header").Find(button)!;
 
     [Fact]
-    public async Task The_app_information_pauses_the_entry_and_hides_the_book_until_it_closes()
+    public void The_app_information_pauses_the_entry_and_hides_the_book_until_it_closes()
     {
         Assert.False(Find("Shelf").ActiveSelf, "the shelf is hidden under the open book");
         Assert.True(Header("ButtonBack").ActiveSelf);
         var entry = _book.Entry(0);
         _book.Tap(entry);
-        await _book.WaitForPlayingAsync(entry);
+        _book.WaitForPlaying(entry);
 
         _book.Host.Tap(Header("ButtonInfo"));
         Assert.Equal(State.Pause, entry.GetState());

@@ -62,7 +62,7 @@ public sealed class PagePreviewTests : IDisposable
     }
 
     [Fact]
-    public async Task An_entry_of_a_later_page_reveals_that_page_from_the_right_and_an_earlier_one_from_the_left()
+    public void An_entry_of_a_later_page_reveals_that_page_from_the_right_and_an_earlier_one_from_the_left()
     {
         var mask = Preview.newPageMaskRect!;
         var width = mask.rect.width;
@@ -74,7 +74,7 @@ public sealed class PagePreviewTests : IDisposable
         Assert.Equal("pagePreview_V03", ShownPicture);
         Assert.False(Preview.previewImageNewPage!.Owner.ActiveSelf);
         // Its sound starts on its own time and scrolls the list to it: wait for that first.
-        await _book.WaitForPlayingAsync(_book.Entry(8));
+        _book.WaitForPlaying(_book.Entry(8));
 
         _book.Tap(_book.Buttons[0]);
         Host.Step(3);

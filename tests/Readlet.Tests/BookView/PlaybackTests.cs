@@ -20,7 +20,7 @@ public sealed class PlaybackTests : IAsyncLifetime
     private float TimeOf(ButtonContentAudio entry) => entry.soundObject!.audioSource!.time;
 
     [Fact]
-    public async Task Taps_play_pause_and_resume_an_entry_where_it_stood()
+    public void Taps_play_pause_and_resume_an_entry_where_it_stood()
     {
         var entry = _book.Entry(1);
         var block = entry.GetChapterBlock()!;
@@ -28,7 +28,7 @@ public sealed class PlaybackTests : IAsyncLifetime
         _book.Tap(entry);
         // The file streams in on its own thread: the entry is loading or already playing.
         Assert.Contains(entry.GetState(), new[] { State.Loading, State.Playing });
-        await _book.WaitForPlayingAsync(entry);
+        _book.WaitForPlaying(entry);
         Assert.True(entry.mediaPlayerProgressBar!.Owner.ActiveSelf, "the seek bar is shown");
         Assert.True(entry.Transform.rect.height > entry.standardHeight, "the entry grew");
         Assert.Equal(blockBefore + entry.Transform.rect.height - entry.standardHeight, block.Transform.rect.height);
@@ -54,12 +54,12 @@ public sealed class PlaybackTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Taking_a_second_entry_stops_the_first_hides_its_bar_and_shrinks_its_block()
+    public void Taking_a_second_entry_stops_the_first_hides_its_bar_and_shrinks_its_block()
     {
         var first = _book.Entry(0);
         var second = _book.Entry(1);
         _book.Tap(first);
-        await _book.WaitForPlayingAsync(first);
+        _book.WaitForPlaying(first);
         var block = first.GetChapterBlock()!;
         var grown = block.Transform.rect.height;
 
@@ -70,7 +70,7 @@ public sealed class PlaybackTests : IAsyncLifetime
         Assert.Null(first.soundObject);
         Assert.Equal(first.standardHeight, first.Transform.rect.height);
         Assert.Contains(second.GetState(), new[] { State.Loading, State.Playing });
-        await _book.WaitForPlayingAsync(second);
+        _book.WaitForPlaying(second);
         // Both entries are in the same chapter: the block lost the first bar and gained the second.
         Assert.Equal(grown, block.Transform.rect.height);
         Assert.Single(SoundManager.soundController!.soundObjectsList);
@@ -78,11 +78,11 @@ public sealed class PlaybackTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_entry_played_to_its_end_keeps_its_bar_and_plays_again_from_the_start()
+    public void An_entry_played_to_its_end_keeps_its_bar_and_plays_again_from_the_start()
     {
         var entry = _book.Entry(0);
         _book.Tap(entry);
-        await _book.WaitForPlayingAsync(entry);
+        _book.WaitForPlaying(entry);
         var length = entry.soundObject!.audioSource!.clip!.length;
         _book.Host.StepSeconds(length + 0.2f);
 
@@ -98,11 +98,11 @@ public sealed class PlaybackTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_seek_bar_moves_the_sound_to_the_pressed_place_and_a_paused_entry_stays_paused()
+    public void The_seek_bar_moves_the_sound_to_the_pressed_place_and_a_paused_entry_stays_paused()
     {
         var entry = _book.Entry(0);
         _book.Tap(entry);
-        await _book.WaitForPlayingAsync(entry);
+        _book.WaitForPlaying(entry);
         _book.Host.Step(2);
         var slider = entry.mediaPlayerProgressBar!.slider!;
         var track = slider.Transform.WorldRect;
@@ -126,11 +126,11 @@ public sealed class PlaybackTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Dragging_the_list_pauses_the_playing_entry()
+    public void Dragging_the_list_pauses_the_playing_entry()
     {
         var entry = _book.Entry(0);
         _book.Tap(entry);
-        await _book.WaitForPlayingAsync(entry);
+        _book.WaitForPlaying(entry);
         var viewport = _book.View.scrollRect!.Owner;
         _book.Host.Drag(HeadlessHost.CenterOf(viewport), HeadlessHost.CenterOf(viewport) + new Vector2(0, 120));
         Assert.Equal(State.Pause, entry.GetState());
@@ -138,11 +138,11 @@ public sealed class PlaybackTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Closing_the_view_stops_every_sound_and_lets_the_screen_sleep()
+    public void Closing_the_view_stops_every_sound_and_lets_the_screen_sleep()
     {
         var entry = _book.Entry(2);
         _book.Tap(entry);
-        await _book.WaitForPlayingAsync(entry);
+        _book.WaitForPlaying(entry);
         _book.Host.PressKey(Key.Escape);
         _book.Shelf.Main.StepPastFade();
 

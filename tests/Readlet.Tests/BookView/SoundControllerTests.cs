@@ -15,7 +15,7 @@ public sealed class SoundControllerTests : IDisposable
 
     public SoundControllerTests()
     {
-        File.WriteAllBytes(Path.Combine(_env.ResourcesPath, "half.wav"), Wave(seconds: 0.5));
+        File.WriteAllBytes(Path.Combine(_env.ResourcesPath, "half.wav"), WaveFile.Tone(seconds: 0.5));
         var obj = new SceneObject("Sound");
         _controller = obj.AddComponent<SoundController>();
         _env.Host.Add(obj);
@@ -84,7 +84,7 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_device_mp3_streams_reports_its_progress_and_completes_at_its_end()
+    public void A_device_mp3_streams_reports_its_progress_and_completes_at_its_end()
     {
         var source = Path.Combine(SampleLibrary.Find(AppContext.BaseDirectory)!, "books", "1002", "media", "audio", "l1_hallo.mp3");
         var path = Path.Combine(_env.ResourcesPath, "..", "hallo.mp3");
@@ -93,7 +93,7 @@ public sealed class SoundControllerTests : IDisposable
         var so = Play(Path.GetFullPath(path));
         so.onPlaying = positions.Add;
         Assert.False(so.isInAppResources);
-        Assert.True(await _env.Host.StepUntilAsync(() => _heard.Contains("start"), TimeSpan.FromSeconds(10)));
+        Assert.True(_env.Host.StepUntilRealTime(() => _heard.Contains("start"), TimeSpan.FromSeconds(10)));
         Assert.Null(so.dataLoader);
         Assert.InRange(so.optimizedClipLength, 4.5f, 4.65f);
         _env.Host.StepSeconds(5f);
@@ -104,31 +104,18 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_file_that_is_no_mp3_logs_the_failure_and_stays_silent()
+    public void A_file_that_is_no_mp3_logs_the_failure_and_stays_silent()
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);
         var path = Path.Combine(_env.ResourcesPath, "..", "broken.mp3");
         File.WriteAllBytes(path, new byte[5000]);
         var so = Play(Path.GetFullPath(path));
-        Assert.True(await _env.Host.StepUntilAsync(() => so.dataLoader == null, TimeSpan.FromSeconds(10)));
+        Assert.True(_env.Host.StepUntilRealTime(() => so.dataLoader == null, TimeSpan.FromSeconds(10)));
         _env.Host.StepSeconds(0.5f);
         Assert.Empty(_heard);
         Assert.True(log.Contains(LogLevel.Error, "SoundLoadedWithDataLoader()"));
         Assert.True(log.Contains(LogLevel.Error, "dataLoader.url : file://"));
         Log.RemoveSink(log);
-    }
-
-    private static byte[] Wave(double seconds, int rate = 8000)
-    {
-        var samples = (int)(rate * seconds);
-        using var s = new MemoryStream();
-        using var w = new BinaryWriter(s);
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2);
-        for (var i = 0; i < samples; i++) w.Write((short)(Math.Sin(2 * Math.PI * 440 * i / rate) * 12000));
-        w.Flush();
-        return s.ToArray();
     }
 }

@@ -42,14 +42,14 @@ public sealed class BookUpdateOfferTests : IAsyncLifetime
     {
         _shelf = await ShelfHarness.StartServerAsync();
         _shelf.StartApp();
-        await _shelf.WaitForShelfAsync();
-        await _shelf.DownloadAsync(1003);
+        _shelf.WaitForShelf();
+        _shelf.Download(1003);
     }
 
     public async Task DisposeAsync() => await _shelf.DisposeAsync();
 
     [Fact]
-    public async Task The_update_is_offered_when_the_book_opens_and_a_yes_hands_the_download_to_the_shelf()
+    public void The_update_is_offered_when_the_book_opens_and_a_yes_hands_the_download_to_the_shelf()
     {
         // The publisher replaces a recording: the book's catalogue gets a new version.
         var recording = Path.Combine(_shelf.LibraryPath, "books", "1003", "vogel_amsel.mp3");
@@ -57,7 +57,7 @@ public sealed class BookUpdateOfferTests : IAsyncLifetime
         _shelf.Server.Rebuild();
 
         _shelf.Host.Tap(_shelf.Cover(1003).cover!.Owner);
-        Assert.True(await _shelf.StepUntilAsync(() => FeedbackController.IsOpen), "no update was offered");
+        Assert.True(_shelf.StepInRealTimeUntil(() => FeedbackController.IsOpen), "no update was offered");
         _shelf.Main.StepPastFade();
         var view = _shelf.Main.Find("ContentView").GetComponent<ContentViewController>()!;
         Assert.True(view.IsOpen);
@@ -68,7 +68,7 @@ public sealed class BookUpdateOfferTests : IAsyncLifetime
         _shelf.Host.PressKey(Key.Enter);
         _shelf.Main.StepPastFade();
         Assert.False(view.IsOpen);
-        Assert.True(await _shelf.StepUntilAsync(() => _shelf.Cover(1003).CurrentState == CoverSelector.State.LocalAvailable), "the update did not finish");
+        Assert.True(_shelf.StepInRealTimeUntil(() => _shelf.Cover(1003).CurrentState == CoverSelector.State.LocalAvailable), "the update did not finish");
         Assert.Equal(new System.IO.FileInfo(recording).Length, new System.IO.FileInfo(Path.Combine(ContentManager.GetIssuePath("1003"), "vogel_amsel.mp3")).Length);
     }
 }

@@ -22,7 +22,7 @@ public class CatalogueComparisonTests
         using var folder = new TempFolder();
         folder.CreateFiles(existingFiles);
 
-        Assert.Equal(expected, Build(local, folder.Path).FilesComplete(Ledger(ledger)));
+        Assert.Equal(expected, Build(local, folder.PathWithSeparator).FilesComplete(Ledger(ledger)));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public class CatalogueComparisonTests
     {
         using var folder = new TempFolder();
         folder.CreateFiles(existingFiles);
-        var issuePath = folderExists ? folder.Path : folder.Path + "missing" + Path.DirectorySeparatorChar;
+        var issuePath = folderExists ? folder.PathWithSeparator : folder.PathWithSeparator + "missing" + Path.DirectorySeparatorChar;
         var serverIssue = Build(server, ServerFolder);
 
         var result = Build(local, issuePath).GetMissingOrUpdatedResources(serverIssue, issuePath, Ledger(ledger));
@@ -80,11 +80,11 @@ public class CatalogueComparisonTests
     {
         using var folder = new TempFolder();
         folder.CreateFiles("b.mp3");
-        var local = Build("A@1:a.mp3 B@1:b.mp3", folder.Path);
+        var local = Build("A@1:a.mp3 B@1:b.mp3", folder.PathWithSeparator);
         var server = Build("A@1:a.mp3 B@1:b.mp3", ServerFolder);
 
         Assert.True(local.FilesUpToDate(server, null));
-        Assert.Equal("A@1", Describe(local.GetMissingOrUpdatedResources(server, folder.Path, null)));
+        Assert.Equal("A@1", Describe(local.GetMissingOrUpdatedResources(server, folder.PathWithSeparator, null)));
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class CatalogueComparisonTests
         using var folder = new TempFolder();
         folder.CreateFiles(existingFiles);
 
-        var result = Build(local, folder.Path).GetLocalIssueMissingResources(folder.Path, Ledger(ledger));
+        var result = Build(local, folder.PathWithSeparator).GetLocalIssueMissingResources(folder.PathWithSeparator, Ledger(ledger));
 
         Assert.Equal(expected, Describe(result));
     }

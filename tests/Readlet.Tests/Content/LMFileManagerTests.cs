@@ -9,14 +9,14 @@ public class LMFileManagerTests
     public void Reading_a_missing_file_gives_none_and_the_plain_readers_raise()
     {
         using var folder = new TempFolder();
-        var path = folder.Path + "missing.txt";
+        var path = folder.PathWithSeparator + "missing.txt";
 
         Assert.Null(LMFileManager.ReadTextFile(path));
         Assert.Null(LMFileManager.ReadBytesFromFile(path));
         Assert.False(LMFileManager.FileExists(path));
         Assert.Throws<FileNotFoundException>(() => LMFileManager.ReadBytes(path));
         LMFileManager.DeleteFile(path);
-        LMFileManager.DeleteFile(folder.Path + "no-such-folder/missing.txt");
+        LMFileManager.DeleteFile(folder.PathWithSeparator + "no-such-folder/missing.txt");
     }
 
     [Theory]
@@ -27,16 +27,16 @@ public class LMFileManagerTests
     {
         using var folder = new TempFolder();
         var encoding = Encoding.GetEncoding(encodingName);
-        File.WriteAllBytes(folder.Path + "t.txt", [.. encoding.GetPreamble(), .. encoding.GetBytes("Hörbuch ẞ")]);
+        File.WriteAllBytes(folder.PathWithSeparator + "t.txt", [.. encoding.GetPreamble(), .. encoding.GetBytes("Hörbuch ẞ")]);
 
-        Assert.Equal("Hörbuch ẞ", LMFileManager.ReadTextFile(folder.Path + "t.txt"));
+        Assert.Equal("Hörbuch ẞ", LMFileManager.ReadTextFile(folder.PathWithSeparator + "t.txt"));
     }
 
     [Fact]
     public void Written_text_carries_a_byte_order_mark_and_replaces_the_old_file()
     {
         using var folder = new TempFolder();
-        var path = folder.Path + "t.txt";
+        var path = folder.PathWithSeparator + "t.txt";
         LMFileManager.WriteBytesToPath(new byte[5000], path);
 
         LMFileManager.WriteText("Ä", path);
@@ -48,33 +48,33 @@ public class LMFileManagerTests
     public void A_failed_write_leaves_the_old_file_and_no_partial_file()
     {
         using var folder = new TempFolder();
-        var path = folder.Path + "cover.jpg";
+        var path = folder.PathWithSeparator + "cover.jpg";
         File.WriteAllBytes(path, [1, 2, 3]);
         // A folder under the target name makes the final rename fail after the content was written.
-        Directory.CreateDirectory(folder.Path + "busy.jpg");
+        Directory.CreateDirectory(folder.PathWithSeparator + "busy.jpg");
 
-        Assert.ThrowsAny<IOException>(() => LMFileManager.WriteBytesToPath(new byte[100_000], folder.Path + "busy.jpg"));
-        Assert.ThrowsAny<IOException>(() => LMFileManager.WriteBytesToPath([9], folder.Path + "no-such-folder/cover.jpg"));
+        Assert.ThrowsAny<IOException>(() => LMFileManager.WriteBytesToPath(new byte[100_000], folder.PathWithSeparator + "busy.jpg"));
+        Assert.ThrowsAny<IOException>(() => LMFileManager.WriteBytesToPath([9], folder.PathWithSeparator + "no-such-folder/cover.jpg"));
 
         Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
-        Assert.Equal([path], Directory.GetFiles(folder.Path));
+        Assert.Equal([path], Directory.GetFiles(folder.PathWithSeparator));
     }
 
     [Fact]
     public void Copy_and_move_keep_the_source_when_the_copy_cannot_be_made()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.Path + "a.mp3", "audio");
+        File.WriteAllText(folder.PathWithSeparator + "a.mp3", "audio");
 
-        LMFileManager.CopyFile(folder.Path + "a.mp3", folder.Path + "b.mp3");
-        LMFileManager.Move(folder.Path + "b.mp3", folder.Path + "c.mp3");
-        LMFileManager.Move(folder.Path + "a.mp3", folder.Path + "no-such-folder/a.mp3");
-        LMFileManager.CopyFile(folder.Path + "missing.mp3", folder.Path + "d.mp3");
+        LMFileManager.CopyFile(folder.PathWithSeparator + "a.mp3", folder.PathWithSeparator + "b.mp3");
+        LMFileManager.Move(folder.PathWithSeparator + "b.mp3", folder.PathWithSeparator + "c.mp3");
+        LMFileManager.Move(folder.PathWithSeparator + "a.mp3", folder.PathWithSeparator + "no-such-folder/a.mp3");
+        LMFileManager.CopyFile(folder.PathWithSeparator + "missing.mp3", folder.PathWithSeparator + "d.mp3");
 
         Assert.Equal(
-            [folder.Path + "a.mp3", folder.Path + "c.mp3"],
-            Directory.GetFiles(folder.Path).Order());
-        Assert.Equal("audio", File.ReadAllText(folder.Path + "c.mp3"));
+            [folder.PathWithSeparator + "a.mp3", folder.PathWithSeparator + "c.mp3"],
+            Directory.GetFiles(folder.PathWithSeparator).Order());
+        Assert.Equal("audio", File.ReadAllText(folder.PathWithSeparator + "c.mp3"));
     }
 
     [Theory]
@@ -94,9 +94,9 @@ public class LMFileManagerTests
 
         Assert.Equal("", LMFileManager.externalSDAppPath);
         Assert.Equal(Platform.Storage.DataFolders.DataPath, LMFileManager.GetPersistantDataPath());
-        var total = LMFileManager.GetTotalSpace(folder.Path);
-        var free = LMFileManager.GetFreeSpace(folder.Path + "not/yet/there");
-        var busy = LMFileManager.GetBusySpace(folder.Path);
+        var total = LMFileManager.GetTotalSpace(folder.PathWithSeparator);
+        var free = LMFileManager.GetFreeSpace(folder.PathWithSeparator + "not/yet/there");
+        var busy = LMFileManager.GetBusySpace(folder.PathWithSeparator);
         Assert.True(total > 0 && free > 0 && busy >= 0 && free <= total && busy <= total, $"total {total}, free {free}, busy {busy}");
         Assert.Equal(-1, LMFileManager.GetFreeSpace(""));
     }

@@ -7,10 +7,10 @@ internal sealed class TempDataFolder : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public TempDataFolder() => DataFolders.Configure("ReadletTests", dataPath: _folder.Path);
+    public TempDataFolder() => DataFolders.Configure("ReadletTests", dataPath: _folder.PathWithSeparator);
 
     /// <summary>The data folder, ending in a separator.</summary>
-    public string Path => _folder.Path;
+    public string Path => _folder.PathWithSeparator;
 
     /// <summary>Writes <paramref name="text"/> to the file at <paramref name="relative"/> below the data folder, creating folders.</summary>
     public string Write(string relative, string text)

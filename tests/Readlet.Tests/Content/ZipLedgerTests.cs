@@ -17,9 +17,9 @@ public class ZipLedgerTests
     public void A_ledger_file_splits_on_both_line_breaks_and_keeps_empty_names(string fileText, string[] expected)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.Path + LedgerName, fileText);
+        File.WriteAllText(folder.PathWithSeparator + LedgerName, fileText);
 
-        Assert.Equal(expected, ContentManager.GetSuccessfullyDownloadedZipFiles(folder.Path));
+        Assert.Equal(expected, ContentManager.GetSuccessfullyDownloadedZipFiles(folder.PathWithSeparator));
     }
 
     [Theory]
@@ -31,10 +31,10 @@ public class ZipLedgerTests
         using var folder = new TempFolder();
         var names = spaceSeparatedNames.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.Path, names);
+        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.PathWithSeparator, names);
 
-        Assert.Equal(names, ContentManager.GetSuccessfullyDownloadedZipFiles(folder.Path));
-        var bytes = File.ReadAllBytes(folder.Path + LedgerName);
+        Assert.Equal(names, ContentManager.GetSuccessfullyDownloadedZipFiles(folder.PathWithSeparator));
+        var bytes = File.ReadAllBytes(folder.PathWithSeparator + LedgerName);
         Assert.Equal(new UTF8Encoding(true).GetPreamble(), bytes[..3]);
         Assert.Equal(string.Join("\n", names), Encoding.UTF8.GetString(bytes[3..]));
     }
@@ -43,9 +43,9 @@ public class ZipLedgerTests
     public void An_absent_folder_or_ledger_reads_as_an_empty_list_and_an_absent_folder_is_not_created()
     {
         using var folder = new TempFolder();
-        var missing = folder.Path + "gone" + Path.DirectorySeparatorChar;
+        var missing = folder.PathWithSeparator + "gone" + Path.DirectorySeparatorChar;
 
-        Assert.Empty(ContentManager.GetSuccessfullyDownloadedZipFiles(folder.Path));
+        Assert.Empty(ContentManager.GetSuccessfullyDownloadedZipFiles(folder.PathWithSeparator));
         Assert.Empty(ContentManager.GetSuccessfullyDownloadedZipFiles(missing));
 
         ContentManager.SaveSuccessfullyDownloadedZipFiles(missing, ["a.zip"]);
@@ -56,12 +56,12 @@ public class ZipLedgerTests
     public void Saving_replaces_the_ledger_whole_and_leaves_no_temporary_file()
     {
         using var folder = new TempFolder();
-        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.Path, ["a.zip", "b.zip", "c.zip"]);
+        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.PathWithSeparator, ["a.zip", "b.zip", "c.zip"]);
 
-        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.Path, ["b.zip"]);
+        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.PathWithSeparator, ["b.zip"]);
 
-        Assert.Equal(["b.zip"], ContentManager.GetSuccessfullyDownloadedZipFiles(folder.Path));
-        Assert.Equal([folder.Path + LedgerName], Directory.GetFiles(folder.Path));
+        Assert.Equal(["b.zip"], ContentManager.GetSuccessfullyDownloadedZipFiles(folder.PathWithSeparator));
+        Assert.Equal([folder.PathWithSeparator + LedgerName], Directory.GetFiles(folder.PathWithSeparator));
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public class ZipLedgerTests
         var manager = host.Add(new SceneObject("ContentManager")).AddComponent<ContentManager>();
         manager.zipFilesInfoFileName = "ledger.txt";
 
-        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.Path, ["a.zip"]);
+        ContentManager.SaveSuccessfullyDownloadedZipFiles(folder.PathWithSeparator, ["a.zip"]);
 
         Assert.Same(manager, ContentManager.instance);
-        Assert.True(File.Exists(folder.Path + "ledger.txt"));
-        Assert.Equal(["a.zip"], ContentManager.GetSuccessfullyDownloadedZipFiles(folder.Path));
+        Assert.True(File.Exists(folder.PathWithSeparator + "ledger.txt"));
+        Assert.Equal(["a.zip"], ContentManager.GetSuccessfullyDownloadedZipFiles(folder.PathWithSeparator));
         manager.Owner.DestroyImmediate();
         Assert.Null(ContentManager.instance);
     }

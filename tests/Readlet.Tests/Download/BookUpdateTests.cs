@@ -25,7 +25,7 @@ public sealed class BookUpdateTests
     {
         await using var f = await UpdateFixture.StartAsync();
 
-        var events = await f.UpdateBookAsync();
+        var events = f.UpdateBook();
 
         Assert.Equal(["savingMetaDataFinished", "updateFinished"], events.Names);
         // Temporary names never remain, archives are gone once extracted, and nothing lands outside the book.
@@ -51,7 +51,7 @@ public sealed class BookUpdateTests
         var events = new UpdateEvents(controller);
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended));
+        Assert.True(f.StepUntilRealTime(() => events.Ended));
 
         Assert.Equal("updateFinished", events.Last);
         Assert.Equal(["Covers/cover_1001.jpg", "Covers/cover_2001.jpg", "Covers/json.txt", "Covers/succeededZipFiles.txt"], f.FilesOnDevice());
@@ -64,7 +64,7 @@ public sealed class BookUpdateTests
     public async Task Later_update_fetches_only_what_changed_and_drops_what_the_server_dropped()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
 
         f.WriteLibraryFile("1001/track01.mp3", UpdateFixture.Mp3("neu aufgenommen"));
         f.WriteLibraryFile("1001/media/one.mp3", "eins, neu");
@@ -72,7 +72,7 @@ public sealed class BookUpdateTests
         f.Server.Rebuild();
         f.Server.ClearRequests();
 
-        var events = await f.UpdateBookAsync(f.LocalBook());
+        var events = f.UpdateBook(f.LocalBook());
 
         Assert.Equal("updateFinished", events.Last);
         Assert.Equal(["/index.php", "/files/1001/track01.mp3", "/files/1001/media.zip"], f.RequestedPaths());
@@ -87,16 +87,16 @@ public sealed class BookUpdateTests
     public async Task Update_after_a_deleted_file_fetches_that_resource_and_an_unchanged_book_fetches_nothing()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         File.Delete(f.BookFolder + "ContentData.xml");
         f.Server.ClearRequests();
 
-        await f.UpdateBookAsync(f.LocalBook());
+        f.UpdateBook(f.LocalBook());
         Assert.Equal(["/index.php", "/files/1001/ContentData.xml"], f.RequestedPaths());
         Assert.Equal(FullBook, f.FilesOnDevice());
 
         f.Server.ClearRequests();
-        var events = await f.UpdateBookAsync(f.LocalBook());
+        var events = f.UpdateBook(f.LocalBook());
         Assert.Equal(["savingMetaDataFinished", "updateFinished"], events.Names);
         Assert.Equal(["/index.php"], f.RequestedPaths());
     }
@@ -105,12 +105,12 @@ public sealed class BookUpdateTests
     public async Task Check_announces_the_changed_files_and_their_size_and_stays_quiet_when_up_to_date()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
 
         var quiet = f.CreateBookController();
         var quietEvents = new UpdateEvents(quiet);
         quiet.CheckForUpdate(f.LocalBook());
-        Assert.True(await f.StepUntilAsync(() => !quiet.IsRunning));
+        Assert.True(f.StepUntilRealTime(() => !quiet.IsRunning));
         Assert.Empty(quietEvents.Names);
 
         // 5,000 bytes with the MP3 header: 5 KB.
@@ -121,7 +121,7 @@ public sealed class BookUpdateTests
         var check = f.CreateBookController();
         var events = new UpdateEvents(check);
         check.CheckForUpdate(f.LocalBook());
-        Assert.True(await f.StepUntilAsync(() => !check.IsRunning));
+        Assert.True(f.StepUntilRealTime(() => !check.IsRunning));
 
         Assert.Equal(["updateAvailable"], events.Names);
         Assert.Equal(1, events.Available!.filesToLoad);
@@ -134,7 +134,7 @@ public sealed class BookUpdateTests
     public async Task Without_build_settings_the_book_catalogue_comes_from_the_development_page_with_a_random_number()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
 
         var catalogue = f.Server.Requests[0];
         Assert.Equal("POST", catalogue.Method);

@@ -12,7 +12,7 @@ public sealed class DamagedFileTests
     public async Task A_discarded_file_is_missing_for_the_presence_tests_and_the_next_update_brings_it_back(string file, string fetched)
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         var original = File.ReadAllBytes(f.BookFolder + file);
         File.WriteAllBytes(f.BookFolder + file, [1, 2, 3]);
 
@@ -21,7 +21,7 @@ public sealed class DamagedFileTests
         Assert.False(File.Exists(f.BookFolder + file));
         Assert.False(f.LocalBook().FilesComplete(ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder)));
         f.Server.ClearRequests();
-        var events = await f.UpdateBookAsync(f.LocalBook());
+        var events = f.UpdateBook(f.LocalBook());
         Assert.Equal("updateFinished", events.Last);
         Assert.Equal(["/index.php", fetched], f.RequestedPaths());
         Assert.Equal(original, File.ReadAllBytes(f.BookFolder + file));
@@ -32,7 +32,7 @@ public sealed class DamagedFileTests
     public async Task A_path_outside_the_catalogue_folders_is_left_alone()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         var outside = Path.Combine(f.LibraryPath, "books", "1001", "track01.mp3");
         var before = f.FilesOnDevice();
 

@@ -17,7 +17,7 @@ public sealed class InterruptedUpdateTests
     public async Task An_update_stopped_at_any_moment_completes_on_the_next_run_with_no_old_file_left_as_current(string stopPoint)
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         f.WriteLibraryFile("1001/track01.mp3", UpdateFixture.Mp3("zweite Aufnahme"));
         f.WriteLibraryFile("1001/ContentData.xml", "<Inhalt version=\"2\"/>");
         f.WriteLibraryFile("1001/media/sub/two.mp3", "zwei, neu");
@@ -63,7 +63,7 @@ public sealed class InterruptedUpdateTests
                 break;
         }
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => stopped || events.Ended));
+        Assert.True(f.StepUntilRealTime(() => stopped || events.Ended));
         Assert.True(stopped, "the update ended before the stop point: " + string.Join(", ", events.Names));
         // Nothing of the stopped update goes on: no extraction records its archive, no download starts.
         var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder);
@@ -74,7 +74,7 @@ public sealed class InterruptedUpdateTests
         AssertNothingOldCountsAsCurrent(f);
         Assert.False(f.LocalBook().FilesComplete(ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder)), "a stopped update left the book complete");
 
-        var restart = await f.UpdateBookAsync(f.LocalBook());
+        var restart = f.UpdateBook(f.LocalBook());
         Assert.Equal("updateFinished", restart.Last);
         await f.AssertBookMatchesLibraryAsync();
     }
@@ -83,14 +83,14 @@ public sealed class InterruptedUpdateTests
     public async Task Temporary_files_left_by_a_killed_run_go_before_the_next_update_and_other_files_stay()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         Directory.CreateDirectory(f.BookFolder + "media/audio");
         var leftovers = new[] { "track01.mp3.0123456789abcdef0123456789abcdef.tmp", "media/audio/one.mp3.fedcba9876543210fedcba9876543210.tmp" };
         var foreign = new[] { "notes.tmp", "track01.mp3.1234.tmp" };
         foreach (var name in leftovers.Concat(foreign))
             File.WriteAllBytes(f.BookFolder + name, new byte[1000]);
 
-        await f.UpdateBookAsync(f.LocalBook());
+        f.UpdateBook(f.LocalBook());
 
         Assert.All(leftovers, n => Assert.False(File.Exists(f.BookFolder + n), n));
         Assert.All(foreign, n => Assert.True(File.Exists(f.BookFolder + n), n));

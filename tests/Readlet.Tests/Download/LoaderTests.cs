@@ -23,7 +23,7 @@ public sealed class LoaderTests
         await using var f = await UpdateFixture.StartAsync();
         var catalogue = Load(f, f.Server.CatalogueUrl(UpdateFixture.BookId));
         var file = Load(f, f.Server.FileUrl("1001/track01.mp3"));
-        Assert.True(await f.StepUntilAsync(() => catalogue.Done && file.Done));
+        Assert.True(f.StepUntilRealTime(() => catalogue.Done && file.Done));
 
         Assert.Equal("complete", catalogue.Outcome);
         Assert.Equal(File.ReadAllBytes(Path.Combine(f.LibraryPath, "books", "1001", "track01.mp3")), file.Loader.data!.bytes);
@@ -42,7 +42,7 @@ public sealed class LoaderTests
         File.WriteAllText(path, "lokal");
 
         var local = Load(f, path);
-        Assert.True(await f.StepUntilAsync(() => local.Done));
+        Assert.True(f.StepUntilRealTime(() => local.Done));
 
         Assert.Equal("complete", local.Outcome);
         Assert.Equal("file://" + path, local.Loader.Url);
@@ -58,7 +58,7 @@ public sealed class LoaderTests
         var stalled = Load(f, f.Server.FileUrl("1001/track01.mp3"), timeOut: 1f);
 
         var frames = 0;
-        Assert.True(await f.StepUntilAsync(() => { frames++; return stalled.Done; }));
+        Assert.True(f.StepUntilRealTime(() => { frames++; return stalled.Done; }));
 
         Assert.Equal("error", stalled.Outcome);
         Assert.Equal("Loader timed out", stalled.Loader.Error);

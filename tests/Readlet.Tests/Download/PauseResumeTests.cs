@@ -15,12 +15,12 @@ public sealed class PauseResumeTests
         controller.savingMetaDataFinishedEvent.AddListener(controller.PauseUpdate);
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Names.Count > 0));
+        Assert.True(f.StepUntilRealTime(() => events.Names.Count > 0));
         var progressWhenPaused = events.ProgressCount;
         // The first content file's loader was created while paused: the transfer runs, the loader stays silent.
         var paused = controller.currentLoader!;
         Assert.False(paused.Enabled);
-        Assert.True(await f.StepUntilAsync(() => paused.IsDone));
+        Assert.True(f.StepUntilRealTime(() => paused.IsDone));
         f.Host.Step(60);
 
         Assert.Equal(progressWhenPaused, events.ProgressCount);
@@ -28,7 +28,7 @@ public sealed class PauseResumeTests
         Assert.True(controller.IsRunning && controller.IsPaused);
 
         controller.ResumeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended));
+        Assert.True(f.StepUntilRealTime(() => events.Ended));
         Assert.Equal("updateFinished", events.Last);
     }
 
@@ -51,7 +51,7 @@ public sealed class PauseResumeTests
         });
 
         controller.MakeUpdate();
-        Assert.True(await f.StepInRealTimeUntilAsync(() => controller.IsPaused));
+        Assert.True(f.StepInRealTimeUntil(() => controller.IsPaused));
         // Five seconds of frames: ten times the time-out.
         for (var i = 0; i < 300; i++)
         {
@@ -85,8 +85,8 @@ public sealed class PauseResumeTests
         });
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => controller.IsPaused));
-        Assert.True(await f.StepUntilAsync(() => controller.currentLoader?.fileName == "extra.zip"));
+        Assert.True(f.StepUntilRealTime(() => controller.IsPaused));
+        Assert.True(f.StepUntilRealTime(() => controller.currentLoader?.fileName == "extra.zip"));
 
         // The archive in work was extracted and recorded; the next file waits, silent and without a time-out.
         Assert.Equal(["media.zip"], ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder));
@@ -99,7 +99,7 @@ public sealed class PauseResumeTests
         Assert.Equal(["savingMetaDataFinished"], events.Names);
 
         controller.ResumeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended));
+        Assert.True(f.StepUntilRealTime(() => events.Ended));
         Assert.Equal("updateFinished", events.Last);
         Assert.Equal(["media.zip", "extra.zip"], ContentManager.GetSuccessfullyDownloadedZipFiles(f.BookFolder));
     }
@@ -112,14 +112,14 @@ public sealed class PauseResumeTests
         var controller = f.CreateBookController();
         var events = new UpdateEvents(controller);
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => controller.currentLoader?.fileName == "track01.mp3"));
+        Assert.True(f.StepUntilRealTime(() => controller.currentLoader?.fileName == "track01.mp3"));
 
         controller.CancelUpdate();
         controller.Owner.DestroyImmediate();
 
         Assert.Null(controller.currentLoader);
         // The transfer winds down in the background and takes its partial file with it.
-        Assert.True(await f.StepUntilAsync(() => !f.FilesOnDevice().Exists(p => p.Contains("track01", StringComparison.Ordinal))));
+        Assert.True(f.StepUntilRealTime(() => !f.FilesOnDevice().Exists(p => p.Contains("track01", StringComparison.Ordinal))));
         Assert.Equal(["savingMetaDataFinished"], events.Names);
     }
 }

@@ -19,14 +19,7 @@ public sealed class SampleLibraryUpdateTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        var library = Path.Combine(_root, "library");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var library = SampleLibraryCopy.To(Path.Combine(_root, "library"));
         _server = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = Path.Combine(_root, "build") });
         _host = new HeadlessHost();
@@ -34,9 +27,9 @@ public sealed class SampleLibraryUpdateTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Every_sample_book_downloads_whole_and_its_description_names_only_stored_files()
+    public void Every_sample_book_downloads_whole_and_its_description_names_only_stored_files()
     {
-        await RunUpdateAsync(Controller<CoversUpdateController>(ContentManager.CoversPath));
+        RunUpdate(Controller<CoversUpdateController>(ContentManager.CoversPath));
         var shelf = ContentManager.GetLocalCoverIssue() ?? throw new InvalidOperationException("no covers catalogue stored");
         var books = shelf.resourcesList.OfType<CoverResource>().Select(c => c.issueId.ToString()).ToList();
         Assert.True(books.Count >= 4, $"only {books.Count} books on the shelf");
@@ -45,7 +38,7 @@ public sealed class SampleLibraryUpdateTests : IAsyncLifetime
         {
             var controller = Controller<ContentUpdateController>(ContentManager.GetIssuePath(id));
             controller.issueId = id;
-            await RunUpdateAsync(controller);
+            RunUpdate(controller);
 
             var description = ContentManager.GetContentDataForIssueId(id);
             Assert.True(description != null, $"book {id}: no readable content description");
@@ -72,11 +65,11 @@ public sealed class SampleLibraryUpdateTests : IAsyncLifetime
         return controller;
     }
 
-    private async Task RunUpdateAsync(BasicUpdateController controller)
+    private void RunUpdate(BasicUpdateController controller)
     {
         var events = new UpdateEvents(controller);
         controller.MakeUpdate();
-        Assert.True(await _host!.StepUntilAsync(() => events.Ended, TimeSpan.FromSeconds(30)), "the update did not end");
+        Assert.True(_host!.StepUntilRealTime(() => events.Ended, TimeSpan.FromSeconds(30)), "the update did not end");
         Assert.True(events.Last == "updateFinished", $"the update ended with {events.Last}: {events.Error?.message}");
         controller.Owner.DestroyImmediate();
     }

@@ -21,19 +21,19 @@ public sealed class StaticHostingUpdateTests : IDisposable
     public async Task Device_fetching_from_nginx_ends_with_the_same_files_as_from_serve()
     {
         NginxServer.RequireInstalled();
-        string library = CopySampleLibrary();
+        string library = SampleLibraryCopy.To(Path.Combine(_root, "library"));
 
         int port;
         Dictionary<string, byte[]> fromServe;
         await using (var serve = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0", new ContentServerOptions { Log = null }))
         {
             port = serve.BaseAddress.Port;
-            fromServe = await DownloadEverythingAsync(serve.BaseAddress, Path.Combine(_root, "device-serve"));
+            fromServe = DownloadEverything(serve.BaseAddress, Path.Combine(_root, "device-serve"));
         }
         // The same address, now answered by nginx from the export: the stored catalogues name it too.
         Dictionary<string, byte[]> fromNginx;
         await using (var nginx = await NginxServer.ExportAndStartAsync(library, Path.Combine(_root, "nginx"), port))
-            fromNginx = await DownloadEverythingAsync(nginx.BaseAddress, Path.Combine(_root, "device-nginx"));
+            fromNginx = DownloadEverything(nginx.BaseAddress, Path.Combine(_root, "device-nginx"));
 
         Assert.Contains("Covers/json.txt", fromServe.Keys);
         Assert.True(fromServe.Keys.Count(k => k.EndsWith(".mp3", StringComparison.Ordinal)) >= 8);
@@ -42,33 +42,20 @@ public sealed class StaticHostingUpdateTests : IDisposable
             Assert.True(bytes.AsSpan().SequenceEqual(fromNginx[file]), $"{file} differs");
     }
 
-    private string CopySampleLibrary()
-    {
-        string source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        string library = Path.Combine(_root, "library");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return library;
-    }
-
     /// <summary>The shelf's update, then every book's, on a fresh device; answers the device's files by relative path.</summary>
-    private static async Task<Dictionary<string, byte[]>> DownloadEverythingAsync(Uri server, string dataPath)
+    private static Dictionary<string, byte[]> DownloadEverything(Uri server, string dataPath)
     {
         using var host = new HeadlessHost();
         DataFolders.Configure("ReadletTests", dataPath: dataPath);
         try
         {
-            await RunUpdateAsync(host, Controller<CoversUpdateController>(host, server, ContentManager.CoversPath));
+            RunUpdate(host, Controller<CoversUpdateController>(host, server, ContentManager.CoversPath));
             var shelf = ContentManager.GetLocalCoverIssue() ?? throw new InvalidOperationException("no covers catalogue stored");
             foreach (string id in shelf.resourcesList.OfType<CoverResource>().Select(c => c.issueId.ToString()))
             {
                 var controller = Controller<ContentUpdateController>(host, server, ContentManager.GetIssuePath(id));
                 controller.issueId = id;
-                await RunUpdateAsync(host, controller);
+                RunUpdate(host, controller);
                 string folder = ContentManager.GetIssuePath(id);
                 Assert.True(ContentManager.GetLocalContentIssue(id)?.FilesComplete(ContentManager.GetSuccessfullyDownloadedZipFiles(folder)) ?? false, $"book {id} is not complete");
             }
@@ -90,11 +77,11 @@ public sealed class StaticHostingUpdateTests : IDisposable
         return controller;
     }
 
-    private static async Task RunUpdateAsync(HeadlessHost host, BasicUpdateController controller)
+    private static void RunUpdate(HeadlessHost host, BasicUpdateController controller)
     {
         var events = new UpdateEvents(controller);
         controller.MakeUpdate();
-        Assert.True(await host.StepUntilAsync(() => events.Ended, TimeSpan.FromSeconds(30)), "the update did not end");
+        Assert.True(host.StepUntilRealTime(() => events.Ended, TimeSpan.FromSeconds(30)), "the update did not end");
         Assert.True(events.Last == "updateFinished", $"the update ended with {events.Last}: {events.Error?.message}");
         controller.Owner.DestroyImmediate();
     }

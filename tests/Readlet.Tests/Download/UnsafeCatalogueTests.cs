@@ -37,7 +37,7 @@ public sealed class UnsafeCatalogueTests
         f.Server.ClearRequests();
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended));
+        Assert.True(f.StepUntilRealTime(() => events.Ended));
         f.Host.Step(3);
 
         Assert.Equal(["savingMetaDataFinished", c.Event], events.Names);

@@ -29,14 +29,14 @@ public sealed class UpdateEndsTests
         var events = new UpdateEvents(controller);
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended), name + ": the update did not end");
+        Assert.True(f.StepUntilRealTime(() => events.Ended), name + ": the update did not end");
 
         Assert.Equal(ending, events.Last);
         Assert.False(controller.IsRunning);
         Assert.Equal(ending == "updateFinished", File.Exists(f.BookFolder + "json.txt"));
         controller.Owner.DestroyImmediate();
 
-        var retry = await f.UpdateBookAsync(ContentManager.GetLocalContentIssue(UpdateFixture.BookId.ToString()));
+        var retry = f.UpdateBook(ContentManager.GetLocalContentIssue(UpdateFixture.BookId.ToString()));
         Assert.Equal("updateFinished", retry.Last);
         await f.AssertBookMatchesLibraryAsync();
     }
@@ -45,13 +45,13 @@ public sealed class UpdateEndsTests
     public async Task A_check_of_a_catalogue_the_parser_cannot_read_ends_quietly()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         var url = f.ServeCatalogue("hostile.json", """{"issue": {"id": 2001, "title": "\ud800"}}""");
         var controller = f.CreateControllerFor(url, f.BookFolder);
         var events = new UpdateEvents(controller);
 
         controller.CheckForUpdate(f.LocalBook());
-        Assert.True(await f.StepUntilAsync(() => !controller.IsRunning));
+        Assert.True(f.StepUntilRealTime(() => !controller.IsRunning));
 
         Assert.Empty(events.Names);
     }
@@ -96,7 +96,7 @@ public sealed class UpdateEndsTests
             });
 
         controller.MakeUpdate();
-        Assert.True(await f.StepUntilAsync(() => events.Ended));
+        Assert.True(f.StepUntilRealTime(() => events.Ended));
         f.Host.Step(3);
 
         Assert.True(thrown);

@@ -48,10 +48,10 @@ public sealed class UpdateFaultTests
         var events = new UpdateEvents(controller);
 
         controller.MakeUpdate();
-        Assert.True(await f.StepInRealTimeUntilAsync(() => events.Ended));
+        Assert.True(f.StepInRealTimeUntil(() => events.Ended));
         // A timed-out transfer is abandoned at once but winds down in the background, where its
         // partial file is removed; wait for that rather than for a number of frames.
-        Assert.True(await f.StepUntilAsync(() => !f.FilesOnDevice().Any(AtomicFile.IsTemporaryFile)), "a partial file stayed behind");
+        Assert.True(f.StepUntilRealTime(() => !f.FilesOnDevice().Any(AtomicFile.IsTemporaryFile)), "a partial file stayed behind");
         f.Host.Step(2);
 
         Assert.Equal(fault.Event, events.Last);
@@ -71,7 +71,7 @@ public sealed class UpdateFaultTests
         controller.Owner.DestroyImmediate();
 
         f.Server.Faults.Clear(fault.Target);
-        var retry = await f.UpdateBookAsync(ContentManager.GetLocalContentIssue(UpdateFixture.BookId.ToString()));
+        var retry = f.UpdateBook(ContentManager.GetLocalContentIssue(UpdateFixture.BookId.ToString()));
         Assert.Equal("updateFinished", retry.Last);
         await f.AssertBookMatchesLibraryAsync();
     }
@@ -83,7 +83,7 @@ public sealed class UpdateFaultTests
         // A folder where the file should go: the body arrives, but it cannot be put in place.
         Directory.CreateDirectory(f.BookFolder + "track01.mp3");
 
-        var events = await f.UpdateBookAsync();
+        var events = f.UpdateBook();
 
         Assert.Equal("savingResourceError", events.Last);
         Assert.Equal(UpdateErrorInfo.Type.Unknown, events.Error!.type);
@@ -96,10 +96,10 @@ public sealed class UpdateFaultTests
     {
         await using var f = await UpdateFixture.StartAsync();
         f.Server.Faults.Set("track01.mp3", FaultKind.NotFound, times: 1);
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         f.Server.ClearRequests();
 
-        var events = await f.UpdateBookAsync(f.LocalBook());
+        var events = f.UpdateBook(f.LocalBook());
 
         Assert.Equal("updateFinished", events.Last);
         Assert.Equal(["/index.php", "/files/1001/track01.mp3", "/files/1001/media.zip", "/files/1001/extra.zip"], f.RequestedPaths());
@@ -109,11 +109,11 @@ public sealed class UpdateFaultTests
     public async Task An_invalid_catalogue_leaves_the_stored_one_untouched()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
         var stored = File.ReadAllBytes(f.BookFolder + "json.txt");
         f.Server.Faults.Set("issue=1001", FaultKind.InvalidCatalogue);
 
-        var events = await f.UpdateBookAsync(f.LocalBook());
+        var events = f.UpdateBook(f.LocalBook());
 
         Assert.Equal(["loadedMetaDataInvalid"], events.Names);
         Assert.Equal(stored, File.ReadAllBytes(f.BookFolder + "json.txt"));
@@ -123,20 +123,20 @@ public sealed class UpdateFaultTests
     public async Task A_check_that_cannot_fetch_the_catalogue_reports_it_and_an_invalid_one_stays_quiet()
     {
         await using var f = await UpdateFixture.StartAsync();
-        await f.UpdateBookAsync();
+        f.UpdateBook();
 
         f.Server.Faults.Set("issue=1001", FaultKind.NotFound, times: 1);
         var failing = f.CreateBookController();
         var failed = new UpdateEvents(failing);
         failing.CheckForUpdate(f.LocalBook());
-        Assert.True(await f.StepUntilAsync(() => !failing.IsRunning));
+        Assert.True(f.StepUntilRealTime(() => !failing.IsRunning));
         Assert.Equal(["updateCheckError"], failed.Names);
 
         f.Server.Faults.Set("issue=1001", FaultKind.InvalidCatalogue, times: 1);
         var invalid = f.CreateBookController();
         var quiet = new UpdateEvents(invalid);
         invalid.CheckForUpdate(f.LocalBook());
-        Assert.True(await f.StepUntilAsync(() => !invalid.IsRunning));
+        Assert.True(f.StepUntilRealTime(() => !invalid.IsRunning));
         Assert.Empty(quiet.Names);
     }
 }

@@ -96,18 +96,18 @@ internal sealed class UpdateFixture : IAsyncDisposable
     }
 
     /// <summary>Steps frames, letting the server's threads work in between, until the condition holds (bounded).</summary>
-    public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20));
+    public bool StepUntilRealTime(Func<bool> condition) => Host.StepUntilRealTime(condition, TimeSpan.FromSeconds(20));
 
-    /// <summary>Like <see cref="StepUntilAsync"/>, with frames as long as the real time between them.</summary>
-    public Task<bool> StepInRealTimeUntilAsync(Func<bool> condition) => Host.StepInRealTimeUntilAsync(condition);
+    /// <summary>Like <see cref="StepUntilRealTime"/>, with frames as long as the real time between them.</summary>
+    public bool StepInRealTimeUntil(Func<bool> condition) => Host.StepInRealTimeUntil(condition);
 
     /// <summary>Runs a full update of book 1001 and answers the events it raised.</summary>
-    public async Task<UpdateEvents> UpdateBookAsync(Issue? localIssue = null)
+    public UpdateEvents UpdateBook(Issue? localIssue = null)
     {
         var controller = CreateBookController(localIssue);
         var events = new UpdateEvents(controller);
         controller.MakeUpdate();
-        Assert.True(await StepUntilAsync(() => events.Ended), "the update did not end");
+        Assert.True(StepUntilRealTime(() => events.Ended), "the update did not end");
         controller.Owner.DestroyImmediate();
         return events;
     }

@@ -20,7 +20,7 @@ public sealed class ZipperTests : IDisposable
         _zipper.OnError += (zipper, exception) => _events.Add($"error {exception.Message}");
     }
 
-    private string OutPath => _folder.Path + "book" + Path.DirectorySeparatorChar;
+    private string OutPath => _folder.PathWithSeparator + "book" + Path.DirectorySeparatorChar;
 
     public void Dispose()
     {
@@ -68,7 +68,7 @@ public sealed class ZipperTests : IDisposable
     [InlineData(null)]
     public void A_file_that_is_no_archive_reports_an_error_at_once_and_never_completes(string? fileText)
     {
-        var path = _folder.Path + "broken.zip";
+        var path = _folder.PathWithSeparator + "broken.zip";
         if (fileText != null)
         {
             File.WriteAllText(path, fileText);
@@ -100,7 +100,7 @@ public sealed class ZipperTests : IDisposable
         Assert.StartsWith("error Archiveintrag", _events[1]);
         Assert.Equal(["progress 0.667", "progress 1", "complete"], _events[2..]);
         Assert.Equal(["one.txt", "two.txt"], _zipper.fileList);
-        Assert.Empty(Directory.GetFiles(_folder.Path, "evil.txt", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(_folder.PathWithSeparator, "evil.txt", SearchOption.AllDirectories));
         Assert.False(File.Exists("/evil.txt") && File.ReadAllBytes("/evil.txt").SequenceEqual(new byte[] { 6, 6, 6 }));
     }
 
@@ -190,7 +190,7 @@ public sealed class ZipperTests : IDisposable
 
     private string BuildZip(params (string Name, byte[]? Data)[] entries)
     {
-        var path = _folder.Path + Guid.NewGuid().ToString("N") + ".zip";
+        var path = _folder.PathWithSeparator + Guid.NewGuid().ToString("N") + ".zip";
         using (var archive = ZipFile.Open(path, ZipArchiveMode.Create))
         {
             foreach (var (name, data) in entries)

@@ -14,14 +14,14 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     public async Task DisposeAsync() => await _app.DisposeAsync();
 
     [Fact]
-    public async Task A_first_start_fetches_the_covers_behind_the_update_panel_and_fills_the_shelf_in_catalogue_order()
+    public void A_first_start_fetches_the_covers_behind_the_update_panel_and_fills_the_shelf_in_catalogue_order()
     {
         _app.StartApp();
         var fileLabel = _app.Main.Find("FileProgress").GetComponent<Label>()!;
         var seen = new HashSet<string>();
 
         Assert.True(_app.UpdatePanel.IsOpen);
-        Assert.True(await _app.StepUntilAsync(() =>
+        Assert.True(_app.StepInRealTimeUntil(() =>
         {
             if (fileLabel.Text != "") seen.Add(fileLabel.Text);
             return !_app.UpdatePanel.IsOpen;
@@ -34,12 +34,12 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_first_start_without_a_server_asks_to_retry_and_no_quits_the_app()
+    public void A_first_start_without_a_server_asks_to_retry_and_no_quits_the_app()
     {
         // A loopback port nobody listens on: the connection is refused at once.
         _app.StartApp(serverUrl: "http://127.0.0.1:9/");
 
-        Assert.True(await _app.StepUntilAsync(() => FeedbackController.IsOpen));
+        Assert.True(_app.StepInRealTimeUntil(() => FeedbackController.IsOpen));
         Assert.Equal(Language.GetText("ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"), _app.DialogMessage);
         Assert.True(_app.UpdatePanel.IsOpen);
         _app.Main.StepPastFade();
@@ -50,39 +50,39 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Yes_in_the_retry_dialog_fetches_again_and_the_shelf_fills()
+    public void Yes_in_the_retry_dialog_fetches_again_and_the_shelf_fills()
     {
         _app.Server.Faults.Set("covers", FaultKind.ServerError, times: 1);
         _app.StartApp();
-        Assert.True(await _app.StepUntilAsync(() => FeedbackController.IsOpen));
+        Assert.True(_app.StepInRealTimeUntil(() => FeedbackController.IsOpen));
         _app.Main.StepPastFade();
 
         _app.Host.Tap(_app.Main.Find("ButtonConfirm"));
 
-        await _app.WaitForShelfAsync();
+        _app.WaitForShelf();
         Assert.False(_app.Host.Engine.App.QuitRequested);
     }
 
     [Fact]
-    public async Task A_stored_shelf_with_one_missing_cover_picture_fetches_only_that_picture()
+    public void A_stored_shelf_with_one_missing_cover_picture_fetches_only_that_picture()
     {
-        await FirstStartAsync();
+        FirstStart();
         File.Delete(Path.Combine(_app.DataPath, ContentManager.coversFolder, "cover_1003.jpg"));
         _app.Server.ClearRequests();
 
         _app.StartApp();
 
         Assert.True(_app.UpdatePanel.IsOpen);
-        await _app.WaitForShelfAsync();
+        _app.WaitForShelf();
         var files = _app.Server.Requests.Select(r => r.PathAndQuery).Where(p => !p.Contains("index.php")).ToList();
         Assert.True(files.Count == 1, string.Join(", ", files));
         Assert.EndsWith("cover_1003.jpg", files[0].Split('?')[0]);
     }
 
     [Fact]
-    public async Task A_complete_stored_shelf_shows_at_once_without_the_update_panel()
+    public void A_complete_stored_shelf_shows_at_once_without_the_update_panel()
     {
-        await FirstStartAsync();
+        FirstStart();
 
         _app.StartApp();
 
@@ -91,9 +91,9 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task After_a_covers_update_only_the_folders_of_dropped_books_go()
+    public void After_a_covers_update_only_the_folders_of_dropped_books_go()
     {
-        await FirstStartAsync();
+        FirstStart();
         string Folder(string name) => Path.Combine(_app.DataPath, name);
         foreach (var name in new[] { "1001", "9999", "Notizen", "12ab", "Platform" })
             Directory.CreateDirectory(Folder(name));
@@ -103,57 +103,57 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
         RemoveBookFromLibrary(1004);
         Directory.CreateDirectory(Folder("1004"));
         _app.StartApp();
-        Assert.True(await _app.StepUntilAsync(() => !Directory.Exists(Folder("1004"))), "the dropped book's folder stays");
+        Assert.True(_app.StepInRealTimeUntil(() => !Directory.Exists(Folder("1004"))), "the dropped book's folder stays");
 
         Assert.False(Directory.Exists(Folder("9999")));
         foreach (var kept in new[] { "1001", "Notizen", "12ab", "Platform", ContentManager.coversFolder })
             Assert.True(Directory.Exists(Folder(kept)), kept + " was deleted");
         Assert.True(File.Exists(Path.Combine(Folder("Notizen"), "einkauf.txt")));
-        Assert.True(await _app.StepUntilAsync(() => _app.Shelf.Covers().Count() == 3));
+        Assert.True(_app.StepInRealTimeUntil(() => _app.Shelf.Covers().Count() == 3));
     }
 
     [Fact]
-    public async Task A_background_update_that_adds_a_book_refreshes_the_shelf_and_shows_the_hint()
+    public void A_background_update_that_adds_a_book_refreshes_the_shelf_and_shows_the_hint()
     {
         var definition = Path.Combine(_app.LibraryPath, LibraryBuilder.DefinitionFileName);
         var full = File.ReadAllText(definition);
         RemoveBookFromLibrary(1004);
-        await FirstStartAsync(covers: 3);
+        FirstStart(covers: 3);
         File.WriteAllText(definition, full);
         _app.Server.Rebuild();
 
         _app.StartApp();
 
         Assert.False(_app.UpdatePanel.IsOpen);
-        Assert.True(await _app.StepUntilAsync(() => _app.Shelf.Covers().Count() == 4));
+        Assert.True(_app.StepInRealTimeUntil(() => _app.Shelf.Covers().Count() == 4));
         var hint = _app.Main.Find("HintNewBooks").GetComponent<HintNewBooksController>()!;
         Assert.True(hint.IsShown);
         Assert.Equal("true", Platform.Storage.Prefs.GetString(PanelShelfController.HintSettingKey));
     }
 
     [Fact]
-    public async Task Coming_back_to_the_app_checks_for_new_covers_unless_the_update_panel_is_up()
+    public void Coming_back_to_the_app_checks_for_new_covers_unless_the_update_panel_is_up()
     {
         _app.StartApp();
         var engine = _app.Host.Engine;
         engine.SetPaused(true);
         engine.SetPaused(false);
         Assert.False(_app.Manager.coversUpdateController!.isCheckingForUpdate, "no check while the first covers are still coming");
-        await _app.WaitForShelfAsync();
+        _app.WaitForShelf();
         _app.Server.ClearRequests();
 
         engine.SetFocused(false);
         engine.SetFocused(true);
 
         Assert.True(_app.Manager.coversUpdateController.isCheckingForUpdate);
-        Assert.True(await _app.StepUntilAsync(() => !_app.Manager.coversUpdateController.IsRunning));
+        Assert.True(_app.StepInRealTimeUntil(() => !_app.Manager.coversUpdateController.IsRunning));
         Assert.Contains(_app.Server.Requests, r => r.PathAndQuery.Contains("id=60"));
     }
 
     [Fact]
-    public async Task Deleting_a_book_removes_its_folder_and_refreshes_the_shelf_only_when_asked()
+    public void Deleting_a_book_removes_its_folder_and_refreshes_the_shelf_only_when_asked()
     {
-        await FirstStartAsync();
+        FirstStart();
         _app.StartApp();
         Directory.CreateDirectory(ContentManager.GetIssuePath("1001"));
         File.WriteAllText(ContentManager.GetIssuePath("1001") + ContentManager.IssueJSONFileName, File.ReadAllText(ContentManager.CoversPath + ContentManager.IssueJSONFileName));
@@ -172,10 +172,10 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
         Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
     }
 
-    private async Task FirstStartAsync(int covers = 4)
+    private void FirstStart(int covers = 4)
     {
         _app.StartApp();
-        await _app.WaitForShelfAsync(covers);
+        _app.WaitForShelf(covers);
         _app.Main.Dispose();
     }
 

@@ -39,14 +39,7 @@ internal sealed class ShelfHarness : IAsyncDisposable
     public static async Task<ShelfHarness> StartServerAsync()
     {
         var root = Directory.CreateTempSubdirectory("readlet-shelf-").FullName;
-        var source = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
-        var library = Path.Combine(root, "library");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(library, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var library = SampleLibraryCopy.To(Path.Combine(root, "library"));
         var server = await ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
             new ContentServerOptions { Log = null, OutputDirectory = Path.Combine(root, "build") });
         return new ShelfHarness(root, server);
@@ -65,24 +58,24 @@ internal sealed class ShelfHarness : IAsyncDisposable
     }
 
     /// <summary>Steps frames as long as the real time between them until the condition holds, for at most 20 s.</summary>
-    public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepInRealTimeUntilAsync(condition);
+    public bool StepInRealTimeUntil(Func<bool> condition) => Host.StepInRealTimeUntil(condition);
 
     /// <summary>Waits until the shelf holds the covers and the update panel has faded away.</summary>
-    public async Task WaitForShelfAsync(int covers = 4)
+    public void WaitForShelf(int covers = 4)
     {
-        Assert.True(await StepUntilAsync(() => Shelf.Covers().Count() == covers && !UpdatePanel.IsOpen), "the shelf did not fill");
+        Assert.True(StepInRealTimeUntil(() => Shelf.Covers().Count() == covers && !UpdatePanel.IsOpen), "the shelf did not fill");
         Main.StepPastFade();
     }
 
     public CoverSelector Cover(int issueId) => Shelf.FindCover(issueId.ToString()) ?? throw new InvalidOperationException($"no cover {issueId}");
 
     /// <summary>Downloads a book through its cover as a reader does: tap, confirm, wait.</summary>
-    public async Task DownloadAsync(int issueId)
+    public void Download(int issueId)
     {
         Host.Tap(Cover(issueId).cover!.Owner);
         Main.StepPastFade();
         Host.PressKey(Key.Enter);
-        Assert.True(await StepUntilAsync(() => Cover(issueId).CurrentState == CoverSelector.State.LocalAvailable), $"book {issueId} did not download: {Cover(issueId).CurrentState}, dialog {FeedbackController.IsOpen}: {DialogMessage}");
+        Assert.True(StepInRealTimeUntil(() => Cover(issueId).CurrentState == CoverSelector.State.LocalAvailable), $"book {issueId} did not download: {Cover(issueId).CurrentState}, dialog {FeedbackController.IsOpen}: {DialogMessage}");
         Main.StepPastFade();
     }
 

@@ -14,7 +14,7 @@ public sealed class ShelfTests : IAsyncLifetime
     {
         _app = await ShelfHarness.StartServerAsync();
         _app.StartApp();
-        await _app.WaitForShelfAsync();
+        _app.WaitForShelf();
     }
 
     public async Task DisposeAsync() => await _app.DisposeAsync();
@@ -22,7 +22,7 @@ public sealed class ShelfTests : IAsyncLifetime
     private FaultInjector Faults => _app.Server.Faults;
 
     [Fact]
-    public async Task A_tapped_book_is_offered_with_its_size_downloads_on_yes_and_opens_on_the_next_tap()
+    public void A_tapped_book_is_offered_with_its_size_downloads_on_yes_and_opens_on_the_next_tap()
     {
         var cover = _app.Cover(1001);
         Assert.True(cover.imageIconNewGO!.ActiveSelf);
@@ -36,7 +36,7 @@ public sealed class ShelfTests : IAsyncLifetime
         Assert.Equal(CoverSelector.State.Downloading, cover.CurrentState);
         Assert.True(cover.progressBarGO!.ActiveSelf);
         var progress = new List<float>();
-        Assert.True(await _app.StepUntilAsync(() =>
+        Assert.True(_app.StepInRealTimeUntil(() =>
         {
             progress.Add(cover.progressBar!.Value);
             return cover.CurrentState == CoverSelector.State.LocalAvailable;
@@ -71,17 +71,17 @@ public sealed class ShelfTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Cancelling_a_first_download_offers_it_again_but_cancelling_an_update_keeps_the_stored_book()
+    public void Cancelling_a_first_download_offers_it_again_but_cancelling_an_update_keeps_the_stored_book()
     {
         var cover = _app.Cover(1002);
         Faults.Set("issue=1002", FaultKind.Stall);
         StartDownload(cover);
-        await AskToCancelAndConfirmAsync(cover);
+        AskToCancelAndConfirm(cover);
         Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
         Assert.Null(cover.updateController);
         Faults.Clear("issue=1002");
 
-        await _app.DownloadAsync(1003);
+        _app.Download(1003);
         var book = _app.Cover(1003);
         var missing = Directory.EnumerateFiles(ContentManager.GetIssuePath("1003"), "*.mp3").First();
         File.Delete(missing);
@@ -92,12 +92,12 @@ public sealed class ShelfTests : IAsyncLifetime
         _app.Main.StepPastFade();
         _app.Host.PressKey(Key.Enter);
         Assert.Equal(CoverSelector.State.Downloading, book.CurrentState);
-        await AskToCancelAndConfirmAsync(book);
+        AskToCancelAndConfirm(book);
         Assert.Equal(CoverSelector.State.LocalAvailable, book.CurrentState);
     }
 
     [Fact]
-    public async Task A_refresh_keeps_every_cover_and_a_running_download_and_announces_only_added_books()
+    public void A_refresh_keeps_every_cover_and_a_running_download_and_announces_only_added_books()
     {
         var cover = _app.Cover(1002);
         Faults.Set("issue=1002", FaultKind.Stall);
@@ -126,9 +126,9 @@ public sealed class ShelfTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Opening_a_book_pauses_every_running_download_and_closing_it_resumes_them()
+    public void Opening_a_book_pauses_every_running_download_and_closing_it_resumes_them()
     {
-        await _app.DownloadAsync(1001);
+        _app.Download(1001);
         var other = _app.Cover(1003);
         Faults.Set("issue=1003", FaultKind.Stall);
         StartDownload(other);
@@ -145,14 +145,14 @@ public sealed class ShelfTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_failed_download_asks_to_retry_and_yes_starts_a_fresh_download()
+    public void A_failed_download_asks_to_retry_and_yes_starts_a_fresh_download()
     {
         var cover = _app.Cover(1001);
         Faults.Set("issue=1001", FaultKind.NotFound, times: 1);
         _app.Host.Tap(cover.cover!.Owner);
         _app.Main.StepPastFade();
         _app.Host.Tap(_app.Main.Find("ButtonConfirm"));
-        Assert.True(await _app.StepUntilAsync(() => FeedbackController.IsOpen));
+        Assert.True(_app.StepInRealTimeUntil(() => FeedbackController.IsOpen));
         Assert.Equal(Language.GetText("ERRORMESSAGE_LOADING_UNKNOWN_HOST"), _app.DialogMessage);
         Assert.Equal(CoverSelector.State.DownloadAvailable, cover.CurrentState);
         _app.Main.StepPastFade();
@@ -160,7 +160,7 @@ public sealed class ShelfTests : IAsyncLifetime
         _app.Host.Tap(_app.Main.Find("ButtonConfirm"));
 
         Assert.Equal(CoverSelector.State.Downloading, cover.CurrentState);
-        Assert.True(await _app.StepUntilAsync(() => cover.CurrentState == CoverSelector.State.LocalAvailable));
+        Assert.True(_app.StepInRealTimeUntil(() => cover.CurrentState == CoverSelector.State.LocalAvailable));
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public sealed class ShelfTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_cover_picture_that_does_not_decode_shows_the_blank_card_and_is_fetched_again_next_start()
+    public void A_cover_picture_that_does_not_decode_shows_the_blank_card_and_is_fetched_again_next_start()
     {
         var picture = Path.Combine(ContentManager.CoversPath, "cover_1002.jpg");
         File.WriteAllBytes(picture, [0xFF, 0xD8, 1, 2, 3, 4]);
@@ -229,14 +229,14 @@ public sealed class ShelfTests : IAsyncLifetime
         _app.Main.StepPastFade();
     }
 
-    private async Task AskToCancelAndConfirmAsync(CoverSelector cover)
+    private void AskToCancelAndConfirm(CoverSelector cover)
     {
         _app.Main.StepPastFade();
         _app.Host.Tap(cover.cover!.Owner);
         Assert.Equal(Language.GetText("cancelUpdate"), _app.DialogMessage);
         _app.Main.StepPastFade();
         _app.Host.Tap(_app.Main.Find("ButtonConfirm"));
-        await _app.StepUntilAsync(() => !FeedbackController.IsOpen);
+        _app.StepInRealTimeUntil(() => !FeedbackController.IsOpen);
         _app.Main.StepPastFade();
     }
 }

@@ -28,7 +28,7 @@ public sealed class ContentListControllerTests : IDisposable
         t.AnchoredPosition = new Vector2(0, Closed);
         obj.SetParent(view);
         obj.AddComponent<Image>();
-        var strap = UiTree.Rect(obj, "Strap", 0, 0, 540, 48, image: true);
+        var strap = UiTree.Image(obj, "Strap", 0, 0, 540, 48).Owner;
         strap.Transform.AnchorMin = strap.Transform.AnchorMax = new Vector2(0, 1);
         strap.Transform.Pivot = new Vector2(0, 1);
         strap.Transform.AnchoredPosition = Vector2.Zero;

@@ -21,7 +21,7 @@ public sealed class PagingTests : IDisposable
 
     private (ScrollRectGrid Grid, RectTransform Content) Grid(int cells)
     {
-        var view = UiTree.Rect(_canvas, "Pages", 70, 300, 400, 400, image: true);
+        var view = UiTree.Image(_canvas, "Pages", 70, 300, 400, 400).Owner;
         view.AddComponent<RectMask>();
         var content = UiTree.Content(view, 400 * cells, 400);
         var scroll = view.AddComponent<ScrollRectExtended>();

@@ -15,7 +15,7 @@ public sealed class PinchZoomObjectTests : IDisposable
     public PinchZoomObjectTests()
     {
         var canvas = UiTree.Canvas(_env.Host);
-        var area = UiTree.Rect(canvas, "Area", 84, 283, 600, 800, image: true);
+        var area = UiTree.Image(canvas, "Area", 84, 283, 600, 800).Owner;
         var moved = new SceneObject("Zoom");
         moved.SetParent(area);
         _moved = moved.Transform;

@@ -18,7 +18,7 @@ public sealed class ScrollRectExtendedTests : IDisposable
     {
         // A horizontal pager 400 wide whose first page holds a vertical list.
         var canvas = UiTree.Canvas(_host);
-        var outerView = UiTree.Rect(canvas, "Pager", 70, 300, 400, 400, image: true);
+        var outerView = UiTree.Image(canvas, "Pager", 70, 300, 400, 400).Owner;
         outerView.AddComponent<RectMask>();
         _outerContent = UiTree.Content(outerView, 1200, 400);
         _outer = outerView.AddComponent<ScrollView>();
@@ -27,7 +27,7 @@ public sealed class ScrollRectExtendedTests : IDisposable
         _outer.Inertia = false;
         _outer.Content = _outerContent;
 
-        var innerView = UiTree.Rect(_outerContent.Owner, "List", 0, -400, 400, 400, image: true);
+        var innerView = UiTree.Image(_outerContent.Owner, "List", 0, -400, 400, 400).Owner;
         innerView.Transform.AnchorMin = innerView.Transform.AnchorMax = new Vector2(0, 1);
         innerView.AddComponent<RectMask>();
         _innerContent = UiTree.Content(innerView, 400, 2000);

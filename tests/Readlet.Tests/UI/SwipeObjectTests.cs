@@ -17,7 +17,7 @@ public sealed class SwipeObjectTests : IDisposable
         // Density factor 1: the reference screen's 132 dpi.
         _env.Host.Engine.Screen.Dpi = 132;
         var canvas = UiTree.Canvas(_env.Host);
-        var area = UiTree.Rect(canvas, "Picture", 20, 200, 500, 600, image: true);
+        var area = UiTree.Image(canvas, "Picture", 20, 200, 500, 600).Owner;
         _swipe = area.AddComponent<SwipeObject>();
         _swipe.onSwipeLeft = () => _heard.Add("left");
         _swipe.onSwipeRight = () => _heard.Add("right");

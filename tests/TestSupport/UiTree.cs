@@ -1,9 +1,10 @@
 using System.Numerics;
+using Platform;
 
-namespace Platform.Tests;
+namespace TestSupport;
 
-/// <summary>Small builders for UI trees on a headless host: one layout unit is one pixel.</summary>
-public static class Ui
+/// <summary>Small UI trees on a headless host: one layout unit is one pixel.</summary>
+public static class UiTree
 {
     /// <summary>A canvas root that maps one unit to one pixel, added to the host's scene.</summary>
     public static SceneObject Canvas(HeadlessHost host, string name = "Canvas", int sortingOrder = 0)
@@ -41,10 +42,19 @@ public static class Ui
         return obj;
     }
 
-    /// <summary>A plain coloured image that catches the pointer.</summary>
-    public static Image Image(SceneObject parent, string name, float x, float y, float width, float height)
+    /// <summary>A plain coloured image that catches the pointer, placed as <see cref="Rect"/> places it.</summary>
+    public static Image Image(SceneObject parent, string name, float x, float y, float width, float height) =>
+        Rect(parent, name, x, y, width, height).AddComponent<Image>();
+
+    /// <summary>A content rectangle hung from the viewport's top left corner.</summary>
+    public static RectTransform Content(SceneObject viewport, float width, float height)
     {
-        var obj = Rect(parent, name, x, y, width, height);
-        return obj.AddComponent<Image>();
+        var content = new SceneObject("Content");
+        var t = content.Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(0, 1);
+        t.Pivot = new Vector2(0, 1);
+        t.SizeDelta = new Vector2(width, height);
+        content.SetParent(viewport);
+        return t;
     }
 }

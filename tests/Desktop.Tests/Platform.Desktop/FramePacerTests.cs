@@ -1,6 +1,6 @@
 using Platform.Desktop;
 
-namespace EndToEnd;
+namespace Desktop.Tests;
 
 public sealed class FramePacerTests
 {

@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Desktop;
 
-namespace EndToEnd;
+namespace Desktop.Tests;
 
 public sealed class ScissorStackTests
 {

@@ -1,7 +1,7 @@
 using Platform.Logging;
 using Readlet.Desktop;
 
-namespace EndToEnd;
+namespace Desktop.Tests;
 
 public sealed class CommandLineTests
 {

@@ -3,14 +3,14 @@ using Lumo.Showcase.Pages;
 using Platform;
 using Platform.Storage;
 
-namespace EndToEnd;
+namespace Desktop.Tests;
 
 /// <summary>
 /// The showcase's pages of the streaming loader, subtitles, log console and version check, built
 /// on the headless engine against the real content server with the sample library: each shows
-/// what it is there to show. Run with the window tests, which share the engine's registrations.
+/// what it is there to show. They are the only tests here that use the engine's process-wide
+/// registrations, so they need no collection of their own.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class LibraryPagesTests : IDisposable
 {
     private readonly TempFolder _temp = new();
@@ -46,7 +46,7 @@ public sealed class LibraryPagesTests : IDisposable
         return root;
     }
 
-    private bool StepUntil(Func<bool> condition) => _host.StepUntilAsync(condition, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+    private bool StepUntil(Func<bool> condition) => _host.StepUntilRealTime(condition, TimeSpan.FromSeconds(30));
 
     private static string TextOf(SceneObject root, string path) => root.FindPath(path)!.GetComponent<Label>()!.Text;
 
