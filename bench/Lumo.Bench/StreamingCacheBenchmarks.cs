@@ -3,7 +3,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using ContentServer;
 using LUMO.Library.SmartStreamingLoader;
-using Platform;
+using Platform.Hosting;
+using Platform.Logging;
 using Platform.Storage;
 using Loader = LUMO.Library.SmartStreamingLoader.SmartStreamingLoader;
 

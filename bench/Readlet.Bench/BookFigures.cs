@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using LUMO.Readlet;
-using Platform;
+using Platform.Audio;
+using Platform.Hosting;
 using Platform.Imaging;
+using Platform.Rendering;
+using Platform.Storage;
 
 namespace Readlet.Bench;
 

@@ -1,5 +1,6 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 
 namespace Readlet.Bench;
 

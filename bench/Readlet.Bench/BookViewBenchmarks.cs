@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Platform;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.Storage;
 
 namespace Readlet.Bench;
 

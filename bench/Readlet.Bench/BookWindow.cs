@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Platform;
+using Platform.Core;
 using Platform.Desktop;
+using Platform.Hosting;
 
 namespace Readlet.Bench;
 

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace Readlet.Bench;

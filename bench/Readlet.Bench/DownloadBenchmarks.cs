@@ -4,7 +4,9 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Scheduling;
 using Platform.Storage;
 
 namespace Readlet.Bench;

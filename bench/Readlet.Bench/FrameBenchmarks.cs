@@ -1,6 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Rendering;
+using Platform.Storage;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Readlet.Bench;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Hosting;
 using Platform.Storage;
 
 namespace Readlet.Bench;

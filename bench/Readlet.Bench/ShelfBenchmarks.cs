@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LUMO.Readlet;
-using Platform;
+using Platform.Hosting;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace Readlet.Bench;

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 
 namespace Readlet.Bench;
 

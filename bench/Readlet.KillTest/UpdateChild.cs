@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Storage;
 
 namespace Readlet.KillTest;

@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using ContentServer;
-using Platform;
 using Platform.Desktop;
+using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
 

@@ -1,7 +1,8 @@
 using DesktopRunner;
 using Lumo.Showcase.Pages;
-using Platform;
+using Platform.App;
 using Platform.Logging;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace Lumo.Showcase;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Reflection;
 using Lumo.Showcase.Pages;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase;

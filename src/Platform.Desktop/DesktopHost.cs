@@ -1,6 +1,10 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Platform.App;
+using Platform.Hosting;
+using Platform.InputSystem;
 using Platform.Logging;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Desktop;

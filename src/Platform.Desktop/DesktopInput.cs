@@ -1,3 +1,4 @@
+using Platform.InputSystem;
 using Raylib_cs;
 
 namespace Platform.Desktop;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -162,7 +164,7 @@ internal sealed class DrawListRenderer
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0)
             return;
         var color = ToNative(cmd.Color);
-        var font = cmd.Font ?? Platform.Font.Default;
+        var font = cmd.Font ?? Platform.Rendering.Font.Default;
         if (font is null)
         {
             Raylib.DrawTextEx(Raylib.GetFontDefault(), cmd.Text, cmd.P0, cmd.FontSize, cmd.FontSize / 10f, color);
@@ -199,7 +201,7 @@ internal sealed class DrawListRenderer
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    internal static Raylib_cs.Color ToNative(Platform.Color c) => new(
+    internal static Raylib_cs.Color ToNative(Platform.Core.Color c) => new(
         ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

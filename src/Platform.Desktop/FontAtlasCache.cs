@@ -1,4 +1,5 @@
 using Platform.Logging;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -20,9 +21,9 @@ internal sealed class FontAtlasCache
     /// <summary>Latin-1 for German and west European text, plus the typographic marks German texts use.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Dictionary<(Platform.Font Font, int Size), Raylib_cs.Font> _atlases = new();
-    private readonly HashSet<Platform.Font> _broken = new();
-    private readonly Dictionary<Platform.Font, int> _perFont = new();
+    private readonly Dictionary<(Platform.Rendering.Font Font, int Size), Raylib_cs.Font> _atlases = new();
+    private readonly HashSet<Platform.Rendering.Font> _broken = new();
+    private readonly Dictionary<Platform.Rendering.Font, int> _perFont = new();
     private int _madeThisFrame;
 
     public void BeginFrame() => _madeThisFrame = 0;
@@ -31,7 +32,7 @@ internal sealed class FontAtlasCache
     /// An atlas for drawing <paramref name="font"/> at <paramref name="pixelSize"/>: its own size when
     /// it exists or may be made this frame, otherwise the nearest size made so far (drawn scaled).
     /// </summary>
-    public bool TryGet(Platform.Font font, float pixelSize, out Raylib_cs.Font atlas)
+    public bool TryGet(Platform.Rendering.Font font, float pixelSize, out Raylib_cs.Font atlas)
     {
         var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
         if (_atlases.TryGetValue((font, size), out atlas))
@@ -64,7 +65,7 @@ internal sealed class FontAtlasCache
         _perFont.Clear();
     }
 
-    private bool TryNearest(Platform.Font font, int size, out Raylib_cs.Font atlas)
+    private bool TryNearest(Platform.Rendering.Font font, int size, out Raylib_cs.Font atlas)
     {
         atlas = default;
         var best = int.MaxValue;

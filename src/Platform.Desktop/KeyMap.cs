@@ -1,3 +1,5 @@
+using Platform.InputSystem;
+using Platform.Spatial;
 using Raylib_cs;
 
 namespace Platform.Desktop;

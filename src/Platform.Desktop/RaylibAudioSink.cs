@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Logging;
 using Raylib_cs;
 

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Platform.Desktop;
 
 /// <summary>A clip rectangle in whole window pixels (y down).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Spatial;
 using Raylib_cs;
 
@@ -58,7 +59,7 @@ internal sealed class SpatialRenderer(TextureCache textures)
     private static void Face(in SpatialDrawItem item, uint textureId, Vector3 a, Vector3 b, Vector3 c, Vector3 d, float light)
     {
         var color = item.Color;
-        var tint = DrawListRenderer.ToNative(new Color(color.r * light, color.g * light, color.b * light, color.a));
+        var tint = DrawListRenderer.ToNative(new Platform.Core.Color(color.r * light, color.g * light, color.b * light, color.a));
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);

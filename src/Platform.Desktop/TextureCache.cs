@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
+using Platform.Hosting;
 using Platform.Imaging;
 using Platform.Logging;
+using Platform.UI;
 using Raylib_cs;
 
 namespace Platform.Desktop;

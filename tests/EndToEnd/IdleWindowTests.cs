@@ -2,9 +2,16 @@ using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Audio;
+using Platform.Core;
 using Platform.Desktop;
+using Platform.Hosting;
+using Platform.InputSystem;
 using Platform.Networking;
+using Platform.Scenes;
+using Platform.Scheduling;
+using Platform.Timing;
+using Platform.Tweening;
 
 namespace EndToEnd;
 

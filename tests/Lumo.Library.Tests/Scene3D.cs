@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Spatial;
 
 namespace Lumo.Library.Tests;

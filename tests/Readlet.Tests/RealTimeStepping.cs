@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Platform;
+using Platform.Hosting;
 
 namespace Readlet.Tests;
 

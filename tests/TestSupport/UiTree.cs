@@ -1,5 +1,8 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 
 namespace TestSupport;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Imaging;
 using Platform.Spatial;
+using Platform.Timing;
 
 namespace LUMO.Library.Animation;
 

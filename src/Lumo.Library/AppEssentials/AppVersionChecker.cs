@@ -2,10 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using LUMO.Library.Build;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.App;
+using Platform.Core;
 using Platform.Logging;
 using Platform.Networking;
+using Platform.Scenes;
 using Platform.Storage;
+using Platform.UI;
 
 namespace LUMO.Library.AppVersionChecker;
 

@@ -1,6 +1,9 @@
 using LUMO.Library.Events;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
+using Platform.Scenes;
 using Platform.Storage;
 
 namespace LUMO.Library.Build;

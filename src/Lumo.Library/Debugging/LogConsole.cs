@@ -1,5 +1,8 @@
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
 using Platform.Logging;
+using Platform.Scenes;
 
 namespace LUMO.Library.Utils.Debugging;
 

@@ -1,4 +1,7 @@
-using Platform;
+using Platform.Core;
+using Platform.Scenes;
+using Platform.UI;
+
 
 namespace LUMO.Library.Utils.Debugging;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
+using Platform.Rendering;
+using Platform.UI;
 
 namespace LUMO.Library.DebugUtils;
 

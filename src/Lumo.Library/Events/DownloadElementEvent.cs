@@ -1,5 +1,5 @@
 using LUMO.Library.SmartStreamingLoader;
-using Platform;
+using Platform.Core;
 
 namespace LUMO.Library.Events;
 

@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Core;
+
 
 namespace LUMO.Library.Events;
 

@@ -1,5 +1,5 @@
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.Core;
 
 namespace LUMO.Library.IoC;
 

@@ -1,9 +1,10 @@
-using System.Collections;
 using System.Collections.ObjectModel;
 using System.Collections.Specialized;
+using System.Collections;
 using System.Globalization;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
+using Platform.Scenes;
 
 namespace LUMO.Library.MVVM;
 

@@ -1,5 +1,7 @@
-using Platform;
+using Platform.Core;
+using Platform.Scenes;
 using Platform.Storage;
+using Platform.UI;
 
 namespace LUMO.Library.Native;
 

@@ -1,6 +1,7 @@
-using Platform;
 using Platform.Logging;
+using Platform.Scheduling;
 using Platform.Storage;
+using Platform.Timing;
 
 namespace LUMO.Library.Native;
 

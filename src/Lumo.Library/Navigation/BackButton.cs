@@ -1,5 +1,5 @@
 using LUMO.Library.IoC;
-using Platform;
+using Platform.Core;
 
 namespace LUMO.Library.Navigation;
 

@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Tweening;
+
 
 namespace LUMO.Library.Navigation;
 

@@ -1,8 +1,9 @@
 using System.Text;
 using LUMO.Library.IoC;
 using LUMO.Library.MVVM;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
+using Platform.Scenes;
 
 namespace LUMO.Library.Navigation;
 

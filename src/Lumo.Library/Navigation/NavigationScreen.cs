@@ -1,5 +1,7 @@
-using Platform;
+using Platform.App;
+using Platform.Core;
 using Platform.Logging;
+using Platform.Scenes;
 
 namespace LUMO.Library.Navigation;
 

@@ -1,6 +1,8 @@
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
+using Platform.Scenes;
+using Platform.Scheduling;
 
 namespace LUMO.Library.SceneManagement;
 

@@ -1,7 +1,9 @@
 using LUMO.Library.Events;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
+using Platform.Scenes;
 
 namespace LUMO.Library.SceneManagement;
 

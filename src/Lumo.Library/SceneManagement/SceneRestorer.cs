@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Storage;
 
 namespace LUMO.Library.SceneManagement;

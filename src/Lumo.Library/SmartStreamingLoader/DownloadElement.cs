@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using LUMO.Library.SmartStreamingLoader.Awaiters;
-using Platform;
 using Platform.Assets;
+using Platform.Audio;
 using Platform.Imaging;
 
 namespace LUMO.Library.SmartStreamingLoader;

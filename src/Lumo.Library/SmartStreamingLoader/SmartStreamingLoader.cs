@@ -1,5 +1,5 @@
-using Platform;
 using Platform.Assets;
+using Platform.Audio;
 using Platform.Imaging;
 using Platform.Logging;
 

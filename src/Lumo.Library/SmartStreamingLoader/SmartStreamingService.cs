@@ -1,6 +1,8 @@
-using Platform;
 using Platform.Assets;
+using Platform.Audio;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.Scenes;
 
 namespace LUMO.Library.SmartStreamingLoader;
 

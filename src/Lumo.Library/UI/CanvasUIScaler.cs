@@ -1,4 +1,7 @@
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Layout;
+
 
 namespace LUMO.Library.UI;
 

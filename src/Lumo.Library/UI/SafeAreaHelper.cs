@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using LUMO.Helper;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Scenes;
+using Platform.Scheduling;
 
 namespace LUMO.Library.UI;
 

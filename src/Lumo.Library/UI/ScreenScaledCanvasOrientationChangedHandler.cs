@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Layout;
 
 namespace LUMO.Library.UI;
 

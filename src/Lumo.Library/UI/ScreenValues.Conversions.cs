@@ -1,4 +1,4 @@
-using Platform;
+using Platform.App;
 using Platform.Storage;
 
 namespace LUMO.Library.UI;

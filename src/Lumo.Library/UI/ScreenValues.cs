@@ -1,4 +1,7 @@
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
 using Platform.Storage;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
 
 namespace LUMO.Utils;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LUMO.Library.Utils;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Scenes;
 using Platform.Spatial;
 
 namespace LUMO.Utils;

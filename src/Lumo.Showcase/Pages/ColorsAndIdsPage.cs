@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using LUMO.Library.Utils;
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using LUMO.Library.Utils;
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
 using Platform.Logging;
 using Platform.Spatial;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

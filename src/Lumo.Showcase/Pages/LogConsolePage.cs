@@ -1,6 +1,8 @@
 using System.Numerics;
 using LUMO.Library.Utils.Debugging;
-using Platform;
+using Platform.Core;
+using Platform.Logging;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LUMO.Library.Utils;
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
 using Platform.Spatial;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

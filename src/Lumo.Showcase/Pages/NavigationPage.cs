@@ -1,6 +1,9 @@
 using System.Numerics;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.Animation;
+using Platform.App;
+using Platform.Core;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using LUMO.Library.UI;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Layout;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

@@ -1,8 +1,14 @@
 using System.Numerics;
 using LUMO.Library.Navigation;
 using LUMO.Library.SceneManagement;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Logging;
+using Platform.Scenes;
 using Platform.Storage;
+using Platform.Timing;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using LUMO.Library.Animation;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
 using Platform.Spatial;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

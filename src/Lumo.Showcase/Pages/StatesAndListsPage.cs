@@ -1,8 +1,9 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
-using LUMO.Library;
 using LUMO.Library.MVVM;
-using Platform;
+using LUMO.Library;
+using Platform.Core;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LUMO.Library.SmartStreamingLoader;
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
 using Platform.Logging;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 using Loader = LUMO.Library.SmartStreamingLoader.SmartStreamingLoader;
 

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using LUMO.Library.Media;
 using LUMO.Library.Utils;
-using Platform;
+using Platform.Audio;
+using Platform.Core;
 using Platform.Storage;
+using Platform.Timing;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 using Loader = LUMO.Library.SmartStreamingLoader.SmartStreamingLoader;
 

@@ -3,8 +3,13 @@ using LUMO.Library.AppVersionChecker;
 using LUMO.Library.Build;
 using LUMO.Library.Native;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scheduling;
+using Platform.Spatial;
 using Platform.Storage;
+using Platform.UI;
 using static Lumo.Showcase.Pages.ShowcaseUi;
 
 namespace Lumo.Showcase.Pages;

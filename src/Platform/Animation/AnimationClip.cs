@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// A named animation: <see cref="Sample"/> sets what it animates for a point of its course,

@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Timing;
+
+namespace Platform.Animation;
 
 /// <summary>
 /// A small animation state machine: named number and switch parameters, states that play a clip

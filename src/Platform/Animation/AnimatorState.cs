@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// A state of an <see cref="Animator"/>: the clip it plays once when entered, optionally at the

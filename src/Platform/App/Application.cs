@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Hosting;
+
+namespace Platform.App;
 
 /// <summary>Static view of the running engine's app services (main thread).</summary>
 public static class Application

@@ -1,5 +1,6 @@
+using Platform.Core;
 using Platform.Logging;
-namespace Platform;
+namespace Platform.App;
 
 /// <summary>App-level control and notifications (main thread).</summary>
 public sealed class ApplicationService

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Hosting;
+
+namespace Platform.App;
 
 /// <summary>Static view of the running engine's screen (main thread).</summary>
 public static class Screen

@@ -1,3 +1,3 @@
-namespace Platform;
+namespace Platform.App;
 
 public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }

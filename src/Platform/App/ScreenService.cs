@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.App;
 
 /// <summary>The window or device screen as the host reports it, in pixels (main thread).</summary>
 public sealed class ScreenService

@@ -1,6 +1,7 @@
 using System.IO.Compression;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Platform.Audio;
 using Platform.Imaging;
 using Platform.Logging;
 

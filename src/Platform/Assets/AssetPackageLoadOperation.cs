@@ -1,4 +1,6 @@
+using Platform.Hosting;
 using Platform.Logging;
+using Platform.Scheduling;
 
 namespace Platform.Assets;
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// A piece of sound that outputs can play: a streamed MP3 kept in its encoded form and decoded as

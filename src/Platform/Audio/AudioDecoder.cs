@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Reads one clip's samples in order for one output, and jumps to a sample. Main thread.</summary>
 internal abstract class AudioDecoder : IDisposable

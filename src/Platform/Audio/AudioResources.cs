@@ -1,6 +1,7 @@
+using Platform.Logging;
 using Platform.Storage;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Clips from the app's resource folder, by a name as <see cref="Resources"/> takes it ("Sounds/bell"

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Hosting;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// An audio output: plays one clip into the engine's mix, with volume, pause and a play position

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Hosting;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// The engine's mix: every enabled <see cref="AudioSource"/> adds its sound, and the sink takes

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// A sink without a sound card: it takes exactly as much of the mix as the engine clock moved,

@@ -1,6 +1,6 @@
 using Platform.Networking;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Receives an MP3 file and makes it a clip on the background thread: the bytes are kept as they

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Where the engine's mix goes: the sound card in the window, the clock on the headless host.

@@ -1,6 +1,6 @@
 using NLayer;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Decodes an MP3 file frame by frame as it is read. A jump finds its frame in the frame table,

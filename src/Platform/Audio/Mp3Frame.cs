@@ -1,6 +1,6 @@
 using NLayer;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>One MPEG audio frame inside a file's bytes, as the decoder reads it: header fields and the bits after them.</summary>
 internal sealed class Mp3Frame : IMpegFrame

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Where each sound frame of an MP3 file starts, read from the frame headers alone. It gives the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Reads samples that are held as they are.</summary>
 internal sealed class PcmDecoder(float[] samples, int channels) : AudioDecoder

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Reads a RIFF WAVE file of PCM or float samples into a clip.</summary>
 internal static class WavReader

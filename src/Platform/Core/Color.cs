@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>A colour with float channels 0..1, straight (not premultiplied) alpha.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>A colour with four byte channels 0..255, straight alpha: the form colour codes and stored colours use.</summary>
 public readonly record struct Color32(byte r, byte g, byte b, byte a = 255)

@@ -1,6 +1,9 @@
 using System.Collections;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Scheduling;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. The frame loop calls, on the main thread:

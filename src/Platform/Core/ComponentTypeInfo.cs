@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Which per-frame steps a component type overrides, so the loop skips the rest.</summary>
 internal sealed class ComponentTypeInfo

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// An event with a listener list, raised synchronously in registration order. Listeners added or

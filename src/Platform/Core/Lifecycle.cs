@@ -1,6 +1,7 @@
+using Platform.Hosting;
 using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Brings components' awake and enabled states in line with their objects' state.</summary>
 internal static class Lifecycle

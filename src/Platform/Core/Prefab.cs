@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A named builder of an object graph (a template of the scene set-up). <see cref="Instantiate"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>An axis-aligned rectangle; y grows upward.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

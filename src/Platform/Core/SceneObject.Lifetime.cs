@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Hosting;
+
+namespace Platform.Core;
 
 public sealed partial class SceneObject
 {

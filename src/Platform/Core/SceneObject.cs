@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Layout;
+using Platform.Scenes;
+
+namespace Platform.Core;
 
 /// <summary>
 /// A node of the scene graph: a name, an active switch, a parent, ordered children (sibling order

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Audio;
+
+namespace Platform.Hosting;
 
 public sealed partial class Engine
 {

@@ -1,5 +1,10 @@
+using Platform.InputSystem;
 using Platform.Networking;
-namespace Platform;
+using Platform.Rendering;
+using Platform.Scheduling;
+using Platform.Timing;
+using Platform.Tweening;
+namespace Platform.Hosting;
 
 // Frames on demand: a host that can sleep asks the engine after each frame how long nothing needs
 // drawing, and sleeps that long unless input, a window event or a wake-up comes first.

@@ -1,6 +1,15 @@
+using Platform.App;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Scheduling;
 using Platform.Storage;
-namespace Platform;
+using Platform.Timing;
+using Platform.Tweening;
+namespace Platform.Hosting;
 
 /// <summary>
 /// One running engine: clock, scenes, frame loop and services. A host (the desktop window or the

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Platform.App;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Scenes;
+using Platform.Timing;
 
-namespace Platform;
+namespace Platform.Hosting;
 
 /// <summary>
 /// The engine without a window: a test builds a scene, steps frames of a fixed duration and injects

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Hosting;
 
 /// <summary>
 /// Class-level registrations (the app's <c>instance</c> fields and callback slots) announce how they

@@ -1,4 +1,5 @@
 using Platform.Networking;
+using Platform.UI;
 
 namespace Platform.Imaging;
 

@@ -1,3 +1,3 @@
-namespace Platform;
+namespace Platform.Layout;
 
 public enum Axis { Horizontal, Vertical }

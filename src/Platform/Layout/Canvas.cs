@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Root of a UI tree drawn over the window. Its rectangle spans the screen in layout units; a

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.App;
+using Platform.Core;
+
+namespace Platform.Layout;
 
 /// <summary>
 /// Scales the canvas to the window: by the reference width, so a phone-shaped window shows the

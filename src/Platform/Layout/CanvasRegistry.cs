@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.App;
+
+namespace Platform.Layout;
 
 /// <summary>The enabled canvases in drawing order.</summary>
 public sealed class CanvasRegistry

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.App;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Layout;
 
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize, ConstantPhysicalSize }
 

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Layout;
 
 /// <summary>
 /// Sizes an object asks of the layout that arranges its parent's children (a list of lines, say).

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Placement of a UI rectangle inside its parent's rectangle: anchors (fractions of the parent),

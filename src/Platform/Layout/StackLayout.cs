@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.UI;
+
+namespace Platform.Layout;
 
 /// <summary>
 /// Lines up the active children of its object: top to bottom for a column (children anchored at

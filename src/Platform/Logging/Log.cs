@@ -1,3 +1,5 @@
+using Platform.Hosting;
+
 namespace Platform.Logging;
 
 /// <summary>

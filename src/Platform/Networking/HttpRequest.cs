@@ -1,6 +1,7 @@
 using System.Buffers;
-using System.Net;
 using System.Net.Http.Headers;
+using System.Net;
+using Platform.Hosting;
 
 namespace Platform.Networking;
 

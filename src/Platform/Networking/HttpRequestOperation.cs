@@ -1,3 +1,6 @@
+using Platform.Hosting;
+using Platform.Scheduling;
+
 namespace Platform.Networking;
 
 /// <summary>

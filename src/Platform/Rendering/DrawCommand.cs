@@ -1,7 +1,8 @@
-using Platform.Imaging;
 using System.Numerics;
+using Platform.Core;
+using Platform.Imaging;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// One drawing step in window pixels, origin top left, y down. Quads carry four corners (top left,

@@ -1,3 +1,3 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 public enum DrawCommandKind { Quad, RoundedRect, Circle, Triangle, Line, Text, PushClip, PopClip }

@@ -1,7 +1,9 @@
-using Platform.Imaging;
 using System.Numerics;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.Layout;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Turns layout rectangles into drawing steps in window pixels, with a stack of clips.</summary>
 public sealed class DrawContext

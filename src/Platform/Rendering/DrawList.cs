@@ -1,7 +1,8 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Spatial;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>The drawing steps of one frame, in order. Rebuilt every frame; reused to spare allocations.</summary>
 public sealed class DrawList

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Platform.Hosting;
 using StbTrueTypeSharp;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A TrueType font read in managed code, so that labels measure the same text the same way with or

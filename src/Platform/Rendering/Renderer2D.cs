@@ -1,4 +1,10 @@
-namespace Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Spatial;
+using Platform.UI;
+
+namespace Platform.Rendering;
 
 /// <summary>Walks the canvases in drawing order and records what is visible.</summary>
 internal static class Renderer2D

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>One laid-out line of a label.</summary>
 public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width)

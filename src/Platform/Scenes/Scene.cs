@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Scenes;
 
 /// <summary>A loaded set of root objects. Objects added as roots come alive at once.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A scene load spread over frames. It waits at 0.9 while activation is not allowed.</summary>
 public sealed class SceneLoadOperation

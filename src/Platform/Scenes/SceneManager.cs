@@ -1,6 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// Named scene builders, loaded single or additive, at once or over frames, with loaded and

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Hosting;
+
+namespace Platform.Scheduling;
 
 /// <summary>
 /// Awaitable waits on the engine's frame loop. Awaited on the main thread, code resumes on the main

@@ -1,6 +1,7 @@
 using System.Collections;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Scheduling;
 
 /// <summary>Handle of a running coroutine; yield it from another coroutine to wait for it.</summary>
 public sealed class Coroutine

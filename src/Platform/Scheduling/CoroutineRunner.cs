@@ -1,7 +1,9 @@
-using Platform.Logging;
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Timing;
 
-namespace Platform;
+namespace Platform.Scheduling;
 
 /// <summary>Steps coroutines once per frame. A yielded null waits one frame.</summary>
 public sealed class CoroutineRunner

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Scheduling;
 
 /// <summary>Handle of an action scheduled for later; <see cref="Cancel"/> keeps it from running.</summary>
 public sealed class DelayedCall

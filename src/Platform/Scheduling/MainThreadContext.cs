@@ -1,7 +1,7 @@
 using Platform.Logging;
 using System.Collections.Concurrent;
 
-namespace Platform;
+namespace Platform.Scheduling;
 
 /// <summary>
 /// The main thread's synchronization context: work posted from any thread runs at the next pump,

@@ -1,5 +1,7 @@
+using Platform.Core;
 using Platform.Logging;
-namespace Platform;
+using Platform.Timing;
+namespace Platform.Scheduling;
 
 /// <summary>Delayed calls and frame waits, run in the scheduled-work step of each frame.</summary>
 public sealed class Scheduler

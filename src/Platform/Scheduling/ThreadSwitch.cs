@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform;
+namespace Platform.Scheduling;
 
 /// <summary>
 /// An awaitable that moves the rest of an async method to another thread: to a pool thread, or

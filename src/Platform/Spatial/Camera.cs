@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
 
 namespace Platform.Spatial;
 

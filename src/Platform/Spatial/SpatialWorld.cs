@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.Hosting;
 
 namespace Platform.Spatial;
 

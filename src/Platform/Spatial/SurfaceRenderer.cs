@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Hosting;
+
 namespace Platform.Spatial;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Platform.InputSystem;
 using Platform.Logging;
 
 namespace Platform.Storage;

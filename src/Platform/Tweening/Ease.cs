@@ -1,3 +1,3 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 public enum Ease { OutQuad, Linear, InQuad, InOutQuad, OutCubic }

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 internal static class Easing
 {

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>A timeline of tweens and callbacks, each placed at a time; it completes after the last.</summary>
 public sealed class Sequence : Tween

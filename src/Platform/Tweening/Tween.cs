@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// An animation of one value over a duration, driven by the engine clock. Start values are taken

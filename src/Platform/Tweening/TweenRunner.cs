@@ -1,6 +1,7 @@
 using Platform.Logging;
+using Platform.Timing;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Advances the running tweens once per frame in the scheduled-work step.</summary>
 public sealed class TweenRunner

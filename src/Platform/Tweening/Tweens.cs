@@ -1,6 +1,10 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Starts tweens of the values the UI animates; each runs on the current engine.</summary>
 public static class Tweens
@@ -21,8 +25,8 @@ public static class Tweens
 
     public static Tween Color(Graphic graphic, Color to, float duration)
     {
-        var from = Platform.Color.white;
-        return Runner.Add(new Tween(graphic, duration, () => from = graphic.Color, t => graphic.Color = Platform.Color.Lerp(from, to, t)));
+        var from = Platform.Core.Color.white;
+        return Runner.Add(new Tween(graphic, duration, () => from = graphic.Color, t => graphic.Color = Platform.Core.Color.Lerp(from, to, t)));
     }
 
     public static Tween AnchorPos(RectTransform rect, Vector2 to, float duration)

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.InputSystem;
+
+namespace Platform.UI;
 
 /// <summary>A control that raises <see cref="OnClick"/> when tapped while interactable.</summary>
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler

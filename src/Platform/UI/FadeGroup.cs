@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Alpha and input switches for a subtree. Alpha multiplies down the tree; a group that does not

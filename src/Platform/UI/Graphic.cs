@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>
 /// A component that draws inside its rectangle. Graphics with <see cref="RaycastTarget"/> receive

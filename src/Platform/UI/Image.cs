@@ -1,7 +1,9 @@
-using Platform.Imaging;
 using System.Numerics;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.Rendering;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Draws a sprite, or a plain colour when it has none, stretched over its rectangle; optionally

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Layout;
+using Platform.Timing;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Moves a content rectangle inside a viewport by dragging and the wheel, with inertia and an

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.UI;
 
 /// <summary>Base of the controls: an interactable switch, honoured together with the fade groups above.</summary>
 public abstract class Selectable : Component

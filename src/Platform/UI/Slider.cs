@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A horizontal value control: the fill and the handle follow the value; pressing or dragging sets

@@ -1,6 +1,7 @@
 using System.Globalization;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Timing;
 
 namespace LUMO.Readlet;
 

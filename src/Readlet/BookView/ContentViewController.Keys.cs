@@ -1,4 +1,7 @@
-using Platform;
+using Platform.InputSystem;
+using Platform.Spatial;
+using Platform.Tweening;
+
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,8 @@
 using Harwick.ContentManagement;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
+using Platform.Tweening;
 
 namespace LUMO.Readlet;
 

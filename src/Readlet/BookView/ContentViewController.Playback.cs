@@ -1,5 +1,5 @@
 using System.Globalization;
-using Platform;
+using Platform.App;
 using Platform.Logging;
 
 namespace LUMO.Readlet;

@@ -50,7 +50,7 @@ public partial class ContentViewController
     private void DestroyUpdateController()
     {
         if (updateController == null) return;
-        if (!updateController.IsDestroyed) Platform.SceneObject.DestroyImmediate(updateController);
+        if (!updateController.IsDestroyed) Platform.Core.SceneObject.DestroyImmediate(updateController);
         updateController = null;
     }
 }

@@ -1,8 +1,11 @@
 using Harwick.ContentManagement;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
 using Platform.Logging;
 using Platform.Storage;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 
@@ -37,9 +40,9 @@ public partial class ContentViewController : Component
     public bool checkForUpdateBookView;
     public float paddingContentListChapterBlockTop = 8f;
     /// <summary>Raised when the view's panel has finished opening.</summary>
-    public readonly Platform.Event openCompleteEvent = new();
+    public readonly Platform.Core.Event openCompleteEvent = new();
     /// <summary>Raised when the view's panel starts closing.</summary>
-    public readonly Platform.Event closeStartEvent = new();
+    public readonly Platform.Core.Event closeStartEvent = new();
 
     public bool IsOpen => panel is { IsOpen: true };
 

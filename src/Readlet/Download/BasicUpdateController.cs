@@ -1,6 +1,7 @@
 using LUMO.AppEssentials;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
+using Platform.Storage;
 
 namespace LUMO.Readlet;
 

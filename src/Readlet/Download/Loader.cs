@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
 using Platform.Networking;
+using Platform.Timing;
 
 namespace LUMO.Readlet;
 

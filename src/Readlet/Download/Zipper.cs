@@ -1,5 +1,6 @@
 using System.IO.Compression;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Storage;
 
 namespace LUMO.Readlet;

@@ -1,5 +1,9 @@
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.Layout;
+using Platform.Rendering;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

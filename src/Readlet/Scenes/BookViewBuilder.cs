@@ -1,6 +1,9 @@
 using System.Numerics;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.Layout;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Layout;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,7 @@
 using LUMO.AppEssentials;
-using Platform;
+using Platform.Core;
+using Platform.Layout;
+using Platform.Scenes;
 
 namespace LUMO.Readlet;
 

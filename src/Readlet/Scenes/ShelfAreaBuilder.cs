@@ -1,6 +1,7 @@
 using System.Numerics;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.Scenes;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

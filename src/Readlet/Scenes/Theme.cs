@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Core;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace LUMO.Readlet;

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Rendering;
+using Platform.Scenes;
 using Platform.Storage;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Platform;
-using Platform.Storage;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.Storage;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Tweening;
 
 namespace LUMO.Readlet;
 

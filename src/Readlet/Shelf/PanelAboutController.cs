@@ -1,5 +1,4 @@
 using LUMO.UI;
-using Platform;
 
 namespace LUMO.Readlet;
 

@@ -1,6 +1,7 @@
 using LUMO.UI;
 using LUMO.Utils;
-using Platform;
+using Platform.Layout;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,5 @@
 using LUMO.UI;
-using Platform;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,6 @@
 using LUMO.UI;
-using Platform;
+using Platform.Hosting;
+using Platform.Scenes;
 
 namespace LUMO.Readlet;
 

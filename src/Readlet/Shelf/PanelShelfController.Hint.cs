@@ -1,4 +1,5 @@
-using Platform;
+using Platform.InputSystem;
+using Platform.Scheduling;
 using Platform.Storage;
 
 namespace LUMO.Readlet;

@@ -1,10 +1,12 @@
 using System.Globalization;
 using LUMO.UI;
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
 using Platform.Logging;
 using Platform.Storage;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,6 @@
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

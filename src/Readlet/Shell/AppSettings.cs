@@ -1,4 +1,7 @@
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+
 
 /// <summary>The app's own start-up defaults (60 frames per second, single touch) and its feature version.</summary>
 public sealed class AppSettings : Component

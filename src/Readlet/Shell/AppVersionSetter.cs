@@ -1,5 +1,7 @@
 using System.Globalization;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

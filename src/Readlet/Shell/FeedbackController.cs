@@ -1,6 +1,10 @@
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Spatial;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,5 @@
 using System.Xml;
-using Platform;
+using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
 

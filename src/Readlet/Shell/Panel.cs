@@ -1,4 +1,7 @@
-using Platform;
+using Platform.Core;
+using Platform.Tweening;
+using Platform.UI;
+
 
 namespace LUMO.UI;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.Storage;
 
 namespace LUMO.Readlet;
 

@@ -1,4 +1,6 @@
-using Platform;
+using Platform.App;
+using Platform.Hosting;
+
 
 namespace LUMO.Readlet;
 

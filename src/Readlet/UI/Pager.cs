@@ -1,6 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.UI;
 
 /// <summary>A row of page dots, one per page, centred on the pager, with the current page highlighted.</summary>
 public class Pager : Component

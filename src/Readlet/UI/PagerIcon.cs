@@ -1,5 +1,7 @@
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.InputSystem;
+using Platform.UI;
 
 /// <summary>One page dot of a <see cref="Pager"/>; a click tells the pager which page it stands for.</summary>
 public class PagerIcon : Component, IPointerClickHandler

@@ -1,4 +1,7 @@
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.UI;
+
 
 namespace LUMO.UI;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Timing;
+using Platform.Tweening;
 
 namespace LUMO.UI;
 
@@ -21,8 +24,8 @@ public class ScrollRectGrid : Component
     public bool snapToGrid;
     public float animTime = 0.2f;
     public Tween? snapAnimation;
-    public readonly Platform.Event onSwitchToNextElement = new();
-    public readonly Platform.Event onSwitchToPreviousElement = new();
+    public readonly Platform.Core.Event onSwitchToNextElement = new();
+    public readonly Platform.Core.Event onSwitchToPreviousElement = new();
     public OnSnapFinished? onSnapFinished;
     public int currentIndex = -1;
     public Vector2 deltaDrag;

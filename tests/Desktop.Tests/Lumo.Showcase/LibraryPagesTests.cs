@@ -1,7 +1,13 @@
 using ContentServer;
 using Lumo.Showcase.Pages;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Imaging;
+using Platform.Layout;
+using Platform.Logging;
+using Platform.Rendering;
 using Platform.Storage;
+using Platform.UI;
 
 namespace Desktop.Tests;
 

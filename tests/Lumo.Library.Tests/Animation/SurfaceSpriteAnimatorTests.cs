@@ -1,8 +1,10 @@
 using System.Numerics;
 using LUMO.Library.Animation;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Imaging;
 using Platform.Spatial;
+using Platform.Timing;
 
 namespace Lumo.Library.Tests.Animation;
 

@@ -2,9 +2,12 @@ using ContentServer;
 using LUMO.Library.AppVersionChecker;
 using LUMO.Library.Build;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
+using Platform.UI;
 
 namespace Lumo.Library.Tests.AppEssentials;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
 using LUMO.Library.DebugUtils;
 using LUMO.Library.Utils.Debugging;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Scenes;
+using Platform.UI;
 
 namespace Lumo.Library.Tests.Debugging;
 

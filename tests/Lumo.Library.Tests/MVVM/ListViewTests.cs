@@ -1,6 +1,7 @@
 using System.Collections.ObjectModel;
 using LUMO.Library.MVVM;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
 
 namespace Lumo.Library.Tests.MVVM;

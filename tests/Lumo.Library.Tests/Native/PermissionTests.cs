@@ -1,7 +1,11 @@
 using LUMO.Library.Native;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
+using Platform.Scenes;
+using Platform.Spatial;
 using Platform.Storage;
+using Platform.UI;
 using Permission = LUMO.Library.Native.Permissions.Permission;
 
 namespace Lumo.Library.Tests.Native;

@@ -1,5 +1,9 @@
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.Animation;
+using Platform.App;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 
 namespace Lumo.Library.Tests.Navigation;
 

@@ -1,6 +1,6 @@
 using LUMO.Library.IoC;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.Hosting;
 using Platform.Logging;
 
 namespace Lumo.Library.Tests.Navigation;

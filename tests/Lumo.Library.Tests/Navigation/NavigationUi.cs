@@ -1,6 +1,10 @@
 using System.Numerics;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 
 namespace Lumo.Library.Tests.Navigation;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using LUMO.Library.Navigation;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.UI;
 using static Lumo.Library.Tests.Navigation.NavigationUi;
 
 namespace Lumo.Library.Tests.Navigation;

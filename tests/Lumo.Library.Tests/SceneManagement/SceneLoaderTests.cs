@@ -1,9 +1,13 @@
 using System.Numerics;
 using LUMO.Library.Navigation;
 using LUMO.Library.SceneManagement;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Scenes;
 using Platform.Storage;
+using Platform.UI;
 using static LUMO.Library.SceneManagement.SceneLoader;
 
 namespace Lumo.Library.Tests.SceneManagement;

@@ -1,5 +1,7 @@
 using LUMO.Library.SmartStreamingLoader;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.Logging;
 using Loader = LUMO.Library.SmartStreamingLoader.SmartStreamingLoader;
 
 namespace Lumo.Library.Tests.SmartStreamingLoader;

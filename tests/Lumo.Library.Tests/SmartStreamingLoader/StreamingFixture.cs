@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using System.Text;
 using ContentServer;
-using Platform;
+using Platform.Hosting;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace Lumo.Library.Tests.SmartStreamingLoader;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LUMO.Library.UI;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 
 namespace Lumo.Library.Tests.UI;
 

@@ -1,5 +1,8 @@
 using LUMO.Library.UI;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
 using Platform.Storage;
 

@@ -1,5 +1,5 @@
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
 
 namespace Lumo.Library.Tests.Utils;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LUMO.Library.Utils;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Spatial;
 
 namespace Lumo.Library.Tests.Utils;

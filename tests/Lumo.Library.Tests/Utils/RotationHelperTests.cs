@@ -1,8 +1,11 @@
 using System.Numerics;
 using LUMO.Library.Utils;
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Spatial;
+using Platform.UI;
 
 namespace Lumo.Library.Tests.Utils;
 

@@ -1,5 +1,7 @@
 using LUMO.Library.Utils.TimeBasedEvents;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Timing;
 
 namespace Lumo.Library.Tests.Utils;
 

@@ -1,3 +1,8 @@
+using Platform.Animation;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Timing;
+
 namespace Platform.Tests.Animation;
 
 public sealed class AnimatorTests : IDisposable

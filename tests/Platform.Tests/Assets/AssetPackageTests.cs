@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Platform.Assets;
+using Platform.Hosting;
 
 namespace Platform.Tests.Assets;
 

@@ -1,3 +1,6 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Networking;
 using Platform.Storage;
 

@@ -1,3 +1,5 @@
+using Platform.App;
+using Platform.Hosting;
 using Platform.Storage;
 
 namespace Platform.Tests.Core;

@@ -1,5 +1,11 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Logging;
+using Platform.Scenes;
 using Platform.Tests.Input;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform.Tests.Core;
 

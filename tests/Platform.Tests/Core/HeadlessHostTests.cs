@@ -1,5 +1,10 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
 using Platform.Logging;
+using Platform.Rendering;
 using Platform.Storage;
+using Platform.Timing;
 
 namespace Platform.Tests.Core;
 
@@ -45,7 +50,7 @@ public sealed class HeadlessHostTests
         Assert.Empty(log.Entries);
         Assert.Equal(1f, Time.TimeScale);
         second.Step();
-        Assert.False(Platform.Input.GetKey(Key.Escape));
+        Assert.False(Platform.InputSystem.Input.GetKey(Key.Escape));
         Assert.Equal(1, Time.FrameCount);
     }
 
@@ -76,8 +81,8 @@ public sealed class HeadlessHostTests
         public List<string> Seen { get; set; } = new();
         protected override void Update()
         {
-            if (Platform.Input.GetKeyDown(Key.Escape)) Seen.Add("down");
-            if (Platform.Input.GetKeyUp(Key.Escape)) Seen.Add("up");
+            if (Platform.InputSystem.Input.GetKeyDown(Key.Escape)) Seen.Add("down");
+            if (Platform.InputSystem.Input.GetKeyUp(Key.Escape)) Seen.Add("up");
         }
     }
 }

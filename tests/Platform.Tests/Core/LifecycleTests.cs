@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scenes;
+using Platform.UI;
+
 namespace Platform.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Platform.Tests.Core;
 
 /// <summary>A component that writes every lifecycle call it gets into a shared journal.</summary>

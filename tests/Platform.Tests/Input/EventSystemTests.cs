@@ -1,4 +1,9 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Layout;
+using Platform.UI;
 
 namespace Platform.Tests.Input;
 

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+
 namespace Platform.Tests.Input;
 
 /// <summary>Takes every pointer event and writes it, with its own name, into a shared journal.</summary>

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 
 namespace Platform.Tests.Layout;
 

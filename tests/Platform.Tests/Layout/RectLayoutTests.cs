@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 
 namespace Platform.Tests.Layout;
 

@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Networking;
 
 namespace Platform.Tests.Networking;

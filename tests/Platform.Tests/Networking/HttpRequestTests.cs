@@ -1,9 +1,10 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text;
 using Platform.Imaging;
 using Platform.Networking;
 using Platform.Storage;
+using Platform.UI;
 
 namespace Platform.Tests.Networking;
 

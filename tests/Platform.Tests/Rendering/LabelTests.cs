@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Rendering;
+using Platform.UI;
+
 namespace Platform.Tests.Rendering;
 
 public sealed class LabelTests : IDisposable

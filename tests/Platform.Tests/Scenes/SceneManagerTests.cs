@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scenes;
 using Platform.Tests.Core;
 
 namespace Platform.Tests.Scenes;

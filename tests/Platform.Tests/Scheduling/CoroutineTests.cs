@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scheduling;
+using Platform.Timing;
 
 namespace Platform.Tests.Scheduling;
 

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scheduling;
+using Platform.Timing;
+
 namespace Platform.Tests.Scheduling;
 
 public sealed class SchedulerTests : IDisposable

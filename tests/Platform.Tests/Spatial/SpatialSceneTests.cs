@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Rendering;
 using Platform.Spatial;
 
 namespace Platform.Tests.Spatial;

@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Storage;
 
 namespace Platform.Tests.Storage;

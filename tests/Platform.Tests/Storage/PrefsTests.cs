@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
 

@@ -1,3 +1,6 @@
+using Platform.Hosting;
+using Platform.Tweening;
+
 namespace Platform.Tests.Tweening;
 
 public sealed class SequenceTests : IDisposable

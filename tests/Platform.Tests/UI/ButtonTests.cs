@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
+
 namespace Platform.Tests.UI;
 
 public sealed class ButtonTests : IDisposable

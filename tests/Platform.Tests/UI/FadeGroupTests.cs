@@ -1,4 +1,10 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform.Tests.UI;
 

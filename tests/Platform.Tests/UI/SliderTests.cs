@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 
 namespace Platform.Tests.UI;
 

@@ -1,5 +1,6 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.InputSystem;
+using Platform.Layout;
 using Readlet.Tests.Shelf;
 
 namespace Readlet.Tests.BookView;

@@ -1,5 +1,5 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Hosting;
 using Readlet.Tests.Shelf;
 
 namespace Readlet.Tests.BookView;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LUMO.Readlet;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Layout;
+using Platform.UI;
 using Readlet.Tests.Shell;
 using Readlet.Tests.UI;
 

@@ -1,5 +1,4 @@
 using LUMO.Readlet;
-using Platform;
 using State = LUMO.Readlet.ButtonContentMedia.State;
 
 namespace Readlet.Tests.BookView;

@@ -1,6 +1,7 @@
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Hosting;
+using Platform.Layout;
 using Readlet.Tests.Scenes;
 
 namespace Readlet.Tests.BookView;

@@ -1,5 +1,6 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
 using State = LUMO.Readlet.ButtonContentMedia.State;
 
 namespace Readlet.Tests.BookView;

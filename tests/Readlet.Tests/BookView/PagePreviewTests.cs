@@ -1,6 +1,10 @@
 using System.Numerics;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Imaging;
+using Platform.InputSystem;
+using Platform.Spatial;
 using State = LUMO.Readlet.ButtonContentMedia.State;
 
 namespace Readlet.Tests.BookView;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using LUMO.Readlet;
-using Platform;
+using Platform.App;
+using Platform.Hosting;
+using Platform.InputSystem;
 using State = LUMO.Readlet.ButtonContentMedia.State;
 
 namespace Readlet.Tests.BookView;

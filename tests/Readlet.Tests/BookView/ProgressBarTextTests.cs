@@ -27,7 +27,7 @@ public sealed class ProgressBarTextTests
     [Fact]
     public void The_elapsed_time_follows_the_share_of_the_length()
     {
-        var bar = new MediaPlayerProgressBar { textFieldCurrentTime = new Platform.Label() };
+        var bar = new MediaPlayerProgressBar { textFieldCurrentTime = new Platform.UI.Label() };
         bar.SetTextClipLength("12:34");
         bar.SetTextCurrentTimeByPercent(0.5f);
         Assert.Equal("6:17", bar.textFieldCurrentTime.Text);

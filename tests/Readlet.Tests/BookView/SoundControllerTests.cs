@@ -1,6 +1,7 @@
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
 using Readlet.Tests.Shell;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using LUMO.Readlet;
-using Platform;
+using Platform.InputSystem;
 using Readlet.Tests.Shelf;
 
 namespace Readlet.Tests.BookView;

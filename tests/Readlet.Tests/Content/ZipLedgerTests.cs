@@ -1,6 +1,7 @@
 using System.Text;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 
 namespace Readlet.Tests.Content;
 

@@ -1,6 +1,7 @@
 using LUMO.AppEssentials;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Logging;
 using Platform.Storage;
 using Readlet.Tests.Content;
 

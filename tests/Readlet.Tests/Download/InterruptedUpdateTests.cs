@@ -1,5 +1,5 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
 
 namespace Readlet.Tests.Download;
 

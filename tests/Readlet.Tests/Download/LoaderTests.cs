@@ -1,6 +1,6 @@
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
 using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;

@@ -1,6 +1,8 @@
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
 using Platform.Storage;
 using Readlet.Tests.Content;
 

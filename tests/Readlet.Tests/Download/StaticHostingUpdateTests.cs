@@ -1,7 +1,9 @@
-using ContentServer;
 using ContentServer.Tests;
+using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace Readlet.Tests.Download;

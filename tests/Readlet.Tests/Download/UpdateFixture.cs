@@ -2,7 +2,9 @@ using System.IO.Compression;
 using System.Text;
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace Readlet.Tests.Download;

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
 using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;

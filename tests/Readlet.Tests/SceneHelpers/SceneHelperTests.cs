@@ -1,7 +1,9 @@
 using System.Numerics;
 using LUMO.Readlet;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 using Platform.Spatial;
 
 namespace Readlet.Tests.SceneHelpers;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.UI;
 
 namespace Readlet.Tests.Scenes;
 

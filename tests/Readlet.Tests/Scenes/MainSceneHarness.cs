@@ -1,5 +1,7 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scenes;
 using Readlet.Tests.Shell;
 
 namespace Readlet.Tests.Scenes;

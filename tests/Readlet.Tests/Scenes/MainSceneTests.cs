@@ -1,5 +1,9 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Scenes;
+using Platform.UI;
 
 namespace Readlet.Tests.Scenes;
 

@@ -1,6 +1,9 @@
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.App;
+using Platform.Hosting;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Readlet.Tests.Shelf;
 

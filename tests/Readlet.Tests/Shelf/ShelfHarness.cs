@@ -1,7 +1,9 @@
 using ContentServer;
 using LUMO.Readlet;
 using LUMO.UI;
-using Platform;
+using Platform.Hosting;
+using Platform.InputSystem;
+using Platform.Logging;
 using Platform.Storage;
 using Readlet.Tests.Scenes;
 

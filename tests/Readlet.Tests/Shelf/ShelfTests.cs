@@ -1,6 +1,10 @@
 using ContentServer;
 using LUMO.Readlet;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Imaging;
+using Platform.InputSystem;
 using Platform.Storage;
 
 namespace Readlet.Tests.Shelf;

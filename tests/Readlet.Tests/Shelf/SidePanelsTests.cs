@@ -1,7 +1,8 @@
 using System.Numerics;
 using LUMO.Readlet;
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Layout;
 using Readlet.Tests.Scenes;
 
 namespace Readlet.Tests.Shelf;

@@ -1,7 +1,10 @@
 using LUMO.AppEssentials;
 using LUMO.Readlet;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
+using Platform.UI;
 using EssentialSettings = LUMO.AppEssentials.AppSettings;
 
 namespace Readlet.Tests.Shell;

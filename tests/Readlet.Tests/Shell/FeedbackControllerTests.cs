@@ -1,6 +1,8 @@
 using System.Numerics;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
 
 namespace Readlet.Tests.Shell;
 

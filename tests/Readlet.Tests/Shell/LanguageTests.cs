@@ -1,6 +1,7 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
 using Platform.Logging;
+using Platform.UI;
 
 namespace Readlet.Tests.Shell;
 

@@ -1,5 +1,9 @@
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Timing;
+using Platform.UI;
 
 namespace Readlet.Tests.Shell;
 

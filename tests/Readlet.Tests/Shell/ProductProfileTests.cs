@@ -1,5 +1,7 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Imaging;
+using Platform.UI;
 using Readlet.Tests.Scenes;
 
 namespace Readlet.Tests.Shell;

@@ -1,5 +1,6 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Hosting;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace Readlet.Tests.Shell;

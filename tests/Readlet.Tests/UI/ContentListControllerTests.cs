@@ -1,7 +1,11 @@
 using System.Numerics;
 using LUMO.Readlet;
 using LUMO.UI;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 using Readlet.Tests.Shell;
 
 namespace Readlet.Tests.UI;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 using Readlet.Tests.Shell;
 
 namespace Readlet.Tests.UI;

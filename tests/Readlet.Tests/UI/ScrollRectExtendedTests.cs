@@ -1,6 +1,8 @@
 using System.Numerics;
 using LUMO.UI;
-using Platform;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.UI;
 
 namespace Readlet.Tests.UI;
 

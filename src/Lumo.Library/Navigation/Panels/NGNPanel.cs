@@ -1,5 +1,7 @@
-using Platform;
+using Platform.Core;
 using Platform.Logging;
+using Platform.Scenes;
+using Platform.UI;
 
 namespace LUMO.Library.Navigation;
 

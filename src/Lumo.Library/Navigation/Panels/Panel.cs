@@ -1,4 +1,8 @@
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Tweening;
+using Platform.UI;
+
 
 namespace LUMO.Library.Navigation;
 

@@ -1,4 +1,6 @@
-using Platform;
+using Platform.Hosting;
+using Platform.Scheduling;
+
 
 namespace LUMO.Library.Navigation;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.App;
+using Platform.Hosting;
+using Platform.Tweening;
 
 namespace LUMO.Library.Navigation;
 

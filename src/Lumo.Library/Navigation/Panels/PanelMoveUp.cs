@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.Hosting;
+using Platform.Scheduling;
+using Platform.Tweening;
 
 namespace LUMO.Library.Navigation;
 

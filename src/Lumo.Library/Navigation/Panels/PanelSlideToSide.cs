@@ -1,5 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scheduling;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace LUMO.Library.Navigation;
 

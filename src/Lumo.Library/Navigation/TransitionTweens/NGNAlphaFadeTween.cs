@@ -1,4 +1,6 @@
-using Platform;
+using Platform.Tweening;
+using Platform.UI;
+
 
 namespace LUMO.Library.Navigation;
 

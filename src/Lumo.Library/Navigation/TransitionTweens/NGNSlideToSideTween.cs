@@ -1,5 +1,10 @@
 using System.Numerics;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Layout;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace LUMO.Library.Navigation;
 

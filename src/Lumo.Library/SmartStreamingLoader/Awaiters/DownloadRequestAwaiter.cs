@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Platform;
 using Platform.Assets;
+using Platform.Audio;
 using Platform.Imaging;
 using Platform.Logging;
 using Platform.Networking;

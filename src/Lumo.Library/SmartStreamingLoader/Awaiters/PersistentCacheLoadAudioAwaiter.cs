@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Platform;
+using Platform.Audio;
 using Platform.Logging;
 using Platform.Networking;
 

@@ -1,4 +1,7 @@
-using Platform;
+using Platform.Core;
+using Platform.Scenes;
+using Platform.Timing;
+
 
 namespace LUMO.Library.Utils.TimeBasedEvents;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Platform;
+using Platform.Core;
+using Platform.Layout;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

@@ -1,4 +1,6 @@
-using Platform;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
 

@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Audio;
+
 
 namespace LUMO.Readlet;
 

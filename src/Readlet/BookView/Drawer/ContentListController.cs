@@ -1,4 +1,8 @@
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
+using Platform.Tweening;
+
 
 namespace LUMO.Readlet;
 

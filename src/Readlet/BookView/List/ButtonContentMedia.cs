@@ -1,5 +1,5 @@
-using Platform;
 using Platform.Imaging;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

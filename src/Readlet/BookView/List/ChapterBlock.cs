@@ -1,4 +1,7 @@
-using Platform;
+using Platform.Core;
+using Platform.Layout;
+using Platform.UI;
+
 
 namespace LUMO.Readlet;
 

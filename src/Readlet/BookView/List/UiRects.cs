@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform;
+using Platform.Layout;
 
 namespace LUMO.Readlet;
 

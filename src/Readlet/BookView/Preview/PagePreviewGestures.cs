@@ -1,5 +1,7 @@
 using LUMO.UI;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
 
 namespace LUMO.Readlet;
 

@@ -1,8 +1,12 @@
 using LUMO.UI;
 using LUMO.Utils;
-using Platform;
+using Platform.Core;
 using Platform.Imaging;
+using Platform.Layout;
+using Platform.Logging;
 using Platform.Storage;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

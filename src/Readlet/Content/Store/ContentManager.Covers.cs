@@ -1,5 +1,5 @@
 using LUMO.Utils;
-using Platform;
+using Platform.App;
 using Platform.Logging;
 using Platform.Storage;
 

@@ -1,4 +1,6 @@
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
 
 namespace LUMO.AppEssentials;

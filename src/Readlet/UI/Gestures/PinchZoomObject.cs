@@ -1,5 +1,10 @@
 using System.Numerics;
-using Platform;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Layout;
+using Platform.Scheduling;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace LUMO.Readlet;
 

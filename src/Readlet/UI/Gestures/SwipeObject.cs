@@ -1,5 +1,8 @@
 using System.Numerics;
-using Platform;
+using Platform.App;
+using Platform.Core;
+using Platform.InputSystem;
+using Platform.Timing;
 
 namespace LUMO.Readlet;
 

@@ -1,5 +1,7 @@
 using LUMO.Readlet;
-using Platform;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.InputSystem;
 
 namespace LUMO.Utils;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Hosting;
 
-namespace Platform;
+namespace Platform.InputSystem;
 
 /// <summary>Static view of the running engine's input (main thread).</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.InputSystem;
 
 /// <summary>
 /// The pointer and keys as of this frame. The host reports raw changes between frames (window

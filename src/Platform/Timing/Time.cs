@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Hosting;
+
+namespace Platform.Timing;
 
 /// <summary>Read-only view of the running engine's clock (main thread).</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Timing;
 
 /// <summary>
 /// The engine clock. The host advances it once per frame by the frame's real duration; scaled time

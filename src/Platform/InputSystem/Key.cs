@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Spatial;
+
+namespace Platform.InputSystem;
 
 /// <summary>Keys the app reads. <see cref="Escape"/> is the device back key.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.InputSystem;
 
 // The event system looks for these on the object under the pointer, then up its parents; the
 // nearest component that implements one gets the call.

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
 using Platform.Logging;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.InputSystem;
 
 /// <summary>
 /// Delivers the mouse as a pointer to the UI: raycast top-most first (fade groups and masks

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.InputSystem;
 
 /// <summary>What a pointer event handler learns: positions in window pixels (y up) and the objects involved.</summary>
 public sealed class PointerEventData
