@@ -231,6 +231,48 @@ public class CatalogueParserTests
         Assert.Equal(2, reread.RootElement.GetProperty("n").GetArrayLength());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("\uFEFF")]
+    public void Texts_and_addresses_read_as_a_document_reader_reads_them_whatever_characters_come_before(string start)
+    {
+        // Characters of two, three and four bytes before and between the places the parser keeps
+        // as ranges of the text, and every kind of escape in an address.
+        var json = start + """
+            {"issue":{"title":"Bücher € 𝄞","resources":[
+              {"id":"ä","resource":["http:\/\/h\/a\\b\/x ä.mp3","plain/€.jpg"],"additionalData":{"t":"𝄞 ö"}},
+              {"id":"ß","resource":"q\"uote\n\t\/\u00e4.mp3","additionalData":{"t":"\u00fc","deeper":{"a":[1,"€"]}}},
+              {"id":"c","type":"cover","preview":"c\/€\/p.jpg","additionalData":{}}
+            ]}}
+            """;
+        var issue = Parse(json);
+
+        using var document = JsonDocument.Parse(json.TrimStart('\uFEFF'));
+        var resources = document.RootElement.GetProperty("issue").GetProperty("resources");
+        for (var i = 0; i < 3; i++)
+        {
+            var expected = resources[i];
+            var resource = issue.resourcesList[i];
+            Assert.Equal(expected.GetProperty("additionalData").GetRawText(), resource.additionalJSONData);
+            var addresses = expected.TryGetProperty("preview", out var preview) ? [preview]
+                : expected.GetProperty("resource") is { ValueKind: JsonValueKind.Array } list ? list.EnumerateArray().ToArray()
+                : [expected.GetProperty("resource")];
+            Assert.Equal(addresses.Select(a => a.GetString()!.Replace("\\", "")), resource.filesList.Select(f => f.filePath));
+            Assert.Equal(addresses.Select(a => ContentJSONParser.GetFileNameFromPath(a.GetString()!.Replace("\\", ""))), resource.filesList.Select(f => f.fileName));
+        }
+    }
+
+    [Fact]
+    public void A_file_keeps_the_name_of_the_address_it_was_read_with_when_the_store_replaces_the_address()
+    {
+        var file = Parse("""{"issue":{"resources":[{"id":"r","resource":"http:\/\/h\/b101\/track.mp3"}]}}""").resourcesList[0].filesList[0];
+
+        file.filePath = "/data/101/other.mp3";
+
+        Assert.Equal("track.mp3", file.fileName);
+        Assert.Equal("/data/101/other.mp3", file.filePath);
+    }
+
     [Fact]
     public void A_leading_byte_order_mark_is_not_part_of_the_catalogue()
     {

@@ -10,7 +10,7 @@ namespace LUMO.Readlet;
 public static partial class ContentJSONParser
 {
     /// <summary>False when the bytes are not JSON or hold a text that cannot be read; the catalogue otherwise (none when the JSON has none).</summary>
-    private static bool ReadCatalogue(ReadOnlySpan<byte> utf8, out Issue? issue)
+    private static bool ReadCatalogue(ReadOnlySpan<byte> utf8, CatalogueText source, out Issue? issue)
     {
         issue = null;
         var reader = new Utf8JsonReader(utf8);
@@ -32,7 +32,7 @@ public static partial class ContentJSONParser
                     }
                     else if (reader.TokenType == JsonTokenType.StartObject)
                     {
-                        issue = ReadIssue(ref reader, utf8);
+                        issue = ReadIssue(ref reader, utf8, source);
                     }
                     else
                     {
@@ -60,12 +60,14 @@ public static partial class ContentJSONParser
     }
 
     /// <summary>The issue object the reader stands at the start of; none when a resource is not an object.</summary>
-    private static Issue? ReadIssue(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8)
+    private static Issue? ReadIssue(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source)
     {
         int version = 0, id = 0;
         var title = "";
         List<Resource>? resources = null;
         var unreadable = false;
+        // One list of file titles serves every resource in turn: titles are handed to the files.
+        var titles = new List<string>(4);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
@@ -86,7 +88,7 @@ public static partial class ContentJSONParser
                 {
                     if (reader.TokenType == JsonTokenType.StartObject)
                     {
-                        resources.Add(ReadResource(ref reader, utf8));
+                        resources.Add(ReadResource(ref reader, utf8, source, titles));
                     }
                     else
                     {
@@ -113,15 +115,17 @@ public static partial class ContentJSONParser
         return issue;
     }
 
-    private static Resource ReadResource(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8)
+    private static Resource ReadResource(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, List<string> titles)
     {
-        string id = "", preview = "", additionalJSONData = "";
+        string id = "";
+        ResourceFile? preview = null, single = null;
+        int additionalStart = 0, additionalLength = 0;
         bool isCover = false;
         int version = 0, issueId = 0, issueDownloadSizeKB = 0, resourceDownloadSizeKB = 0;
         // Files are made as their addresses come; titles may come before or after them.
         List<ResourceFile>? files = null;
-        List<string>? titleList = null;
-        string address = "", fileTitle = "";
+        var titleList = false;
+        var fileTitle = "";
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("id"u8)) id = ReadString(ref reader);
@@ -132,17 +136,23 @@ public static partial class ContentJSONParser
                 reader.Skip();
             }
             else if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
-            else if (reader.ValueTextEquals("resource"u8)) address = ReadAddresses(ref reader, out files);
-            else if (reader.ValueTextEquals("resourceTitle"u8)) fileTitle = ReadStringOrList(ref reader, out titleList);
+            else if (reader.ValueTextEquals("resource"u8)) single = ReadAddresses(ref reader, utf8, source, out files);
+            else if (reader.ValueTextEquals("resourceTitle"u8)) fileTitle = ReadStringOrList(ref reader, titles, out titleList);
             else if (reader.ValueTextEquals("additionalData"u8))
             {
                 reader.Read();
                 issueDownloadSizeKB = resourceDownloadSizeKB = 0;
-                additionalJSONData = reader.TokenType == JsonTokenType.StartObject
-                    ? ReadAdditionalData(ref reader, utf8, out issueDownloadSizeKB, out resourceDownloadSizeKB)
-                    : SkipValue(ref reader);
+                additionalStart = additionalLength = 0;
+                if (reader.TokenType == JsonTokenType.StartObject)
+                    (additionalStart, additionalLength) = ReadAdditionalData(ref reader, utf8, source, out issueDownloadSizeKB, out resourceDownloadSizeKB);
+                else
+                    reader.Skip();
             }
-            else if (reader.ValueTextEquals("preview"u8)) preview = ReadString(ref reader);
+            else if (reader.ValueTextEquals("preview"u8))
+            {
+                reader.Read();
+                preview = FileAtReader(ref reader, utf8, source);
+            }
             else if (reader.ValueTextEquals("issueId"u8)) issueId = ReadNumber(ref reader);
             else
             {
@@ -156,41 +166,46 @@ public static partial class ContentJSONParser
             var cover = new CoverResource
             {
                 title = id,
-                additionalJSONData = additionalJSONData,
                 version = version,
                 issueId = issueId,
                 contentDownloadSizeKB = issueDownloadSizeKB,
                 downloadSizeKB = resourceDownloadSizeKB,
             };
-            cover.filesList.Add(MakeFile(cover, preview, ""));
+            cover.SetAdditionalJSONDataRange(source.Text, additionalStart, additionalLength);
+            preview ??= new ResourceFile();
+            preview.resource = cover;
+            cover.filesList.Add(preview);
             return cover;
         }
 
         var resource = new Resource
         {
             title = id,
-            additionalJSONData = additionalJSONData,
             version = version,
             downloadSizeKB = resourceDownloadSizeKB,
         };
+        resource.SetAdditionalJSONDataRange(source.Text, additionalStart, additionalLength);
         if (files != null)
         {
             for (var i = 0; i < files.Count; i++)
             {
                 files[i].resource = resource;
-                files[i].title = titleList != null && i < titleList.Count ? titleList[i] : "";
+                files[i].title = titleList && i < titles.Count ? titles[i] : "";
             }
             resource.filesList = files;
         }
         else
         {
-            resource.filesList.Add(MakeFile(resource, address, titleList == null ? fileTitle : ""));
+            single ??= new ResourceFile();
+            single.resource = resource;
+            single.title = titleList ? "" : fileTitle;
+            resource.filesList.Add(single);
         }
         return resource;
     }
 
-    /// <summary>The free-form object as its JSON text, and the two sizes of its "downloadInfo".</summary>
-    private static string ReadAdditionalData(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, out int issueSizeKB, out int resourceSizeKB)
+    /// <summary>Where the free-form object stands in the catalogue's text, and the two sizes of its "downloadInfo".</summary>
+    private static (int Start, int Length) ReadAdditionalData(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, out int issueSizeKB, out int resourceSizeKB)
     {
         var start = (int)reader.TokenStartIndex;
         issueSizeKB = resourceSizeKB = 0;
@@ -220,14 +235,8 @@ public static partial class ContentJSONParser
                 }
             }
         }
-        return Encoding.UTF8.GetString(utf8[start..(int)reader.BytesConsumed]);
-    }
-
-    /// <summary>Skips the value the reader stands at; a value that is not an object keeps no text.</summary>
-    private static string SkipValue(ref Utf8JsonReader reader)
-    {
-        reader.Skip();
-        return "";
+        var first = source.CharIndex(start);
+        return (first, source.CharIndex((int)reader.BytesConsumed) - first);
     }
 
     /// <summary>The next value as text: "" unless it is a string.</summary>
@@ -247,16 +256,16 @@ public static partial class ContentJSONParser
         return "";
     }
 
-    /// <summary>The next value: a list of texts when it is an array, else one text ("" unless a string).</summary>
-    private static string ReadStringOrList(ref Utf8JsonReader reader, out List<string>? list)
+    /// <summary>The next value: the texts of an array into <paramref name="list"/>, else one text ("" unless a string).</summary>
+    private static string ReadStringOrList(ref Utf8JsonReader reader, List<string> list, out bool isList)
     {
         reader.Read();
-        if (reader.TokenType != JsonTokenType.StartArray)
+        list.Clear();
+        isList = reader.TokenType == JsonTokenType.StartArray;
+        if (!isList)
         {
-            list = null;
             return StringAtReader(ref reader);
         }
-        list = new List<string>(2);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             list.Add(StringAtReader(ref reader));
@@ -264,21 +273,41 @@ public static partial class ContentJSONParser
         return "";
     }
 
-    /// <summary>The next value: files without titles when it is an array, else one address ("" unless a string).</summary>
-    private static string ReadAddresses(ref Utf8JsonReader reader, out List<ResourceFile>? files)
+    /// <summary>The next value: files without titles when it is an array (none returned), else the one file of its address.</summary>
+    private static ResourceFile? ReadAddresses(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, out List<ResourceFile>? files)
     {
         reader.Read();
         if (reader.TokenType != JsonTokenType.StartArray)
         {
             files = null;
-            return StringAtReader(ref reader);
+            return FileAtReader(ref reader, utf8, source);
         }
         files = new List<ResourceFile>(2);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            files.Add(MakeFile(null, StringAtReader(ref reader), ""));
+            files.Add(FileAtReader(ref reader, utf8, source));
         }
-        return "";
+        return null;
+    }
+
+    /// <summary>A file whose address is the value the reader stands at ("" unless a string), kept as a range of the text.</summary>
+    private static ResourceFile FileAtReader(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source)
+    {
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            reader.Skip();
+            return new ResourceFile();
+        }
+        // \u escapes are read now, so that one which cannot become text fails the catalogue as before.
+        if (reader.ValueIsEscaped && reader.ValueSpan.IndexOf("\\u"u8) >= 0)
+        {
+            return MakeFile(null, reader.GetString() ?? "", "");
+        }
+        var start = (int)reader.TokenStartIndex + 1;
+        var first = source.CharIndex(start);
+        var file = new ResourceFile();
+        file.SetFilePathRange(source.Text, first, source.CharIndex(start + reader.ValueSpan.Length) - first, reader.ValueIsEscaped);
+        return file;
     }
 
     /// <summary>The next value truncated toward zero (saturating); 0 unless it is a number.</summary>

@@ -32,7 +32,9 @@ public static partial class ContentJSONParser
         try
         {
             var length = Encoding.UTF8.GetBytes(text, buffer);
-            return ReadCatalogue(buffer.AsSpan(0, length), out var issue) ? issue : Failed(logError);
+            var utf8 = buffer.AsSpan(0, length);
+            var source = new CatalogueText(jsonString, jsonString.Length - text.Length, length == text.Length ? default : utf8);
+            return ReadCatalogue(utf8, source, out var issue) ? issue : Failed(logError);
         }
         finally
         {
@@ -119,7 +121,6 @@ public static partial class ContentJSONParser
         return new ResourceFile
         {
             title = fileTitle,
-            fileName = GetFileNameFromPath(filePath),
             filePath = filePath,
             resource = owner,
         };
