@@ -374,16 +374,35 @@ internal static class Compare
             var curl = new List<(double wall, double peak)>();
             var app = new List<(double wall, double peak)>();
             var idle = new List<(double wall, double peak)>();
-            for (var run = 0; run < 3; run++)
+            (double wall, double peak) Curl()
             {
                 var target = Path.Combine(_root, "curl.bin");
-                curl.Add(Timed("curl", ["-s", "-f", "-o", target, server.FileUrl($"{bookId}/large.bin")]));
+                var figures = Timed("curl", ["-s", "-f", "-o", target, server.FileUrl($"{bookId}/large.bin")]);
                 File.Delete(target);
+                return figures;
+            }
+            (double wall, double peak) App()
+            {
                 var data = Path.Combine(_root, "fetch-data");
                 if (Directory.Exists(data))
                     Directory.Delete(data, recursive: true);
-                app.Add(Timed("dotnet", [typeof(Compare).Assembly.Location, "fetch", server.BaseAddress.ToString(), bookId.ToString(), data]));
-                idle.Add(Timed("dotnet", [typeof(Compare).Assembly.Location, "noop"]));
+                return Timed("dotnet", [typeof(Compare).Assembly.Location, "fetch", server.BaseAddress.ToString(), bookId.ToString(), data]);
+            }
+            (double wall, double peak) Idle() => Timed("dotnet", [typeof(Compare).Assembly.Location, "noop"]);
+            // A warm-up round that is not counted (the server's first answers, the page cache),
+            // then rounds in turns of order, each run after the writes before it reached the disk.
+            Curl();
+            App();
+            for (var run = 0; run < 6; run++)
+            {
+                var order = run % 2 == 0
+                    ? new (Func<(double, double)> Run, List<(double wall, double peak)> Into)[] { (Curl, curl), (App, app), (Idle, idle) }
+                    : [(App, app), (Curl, curl), (Idle, idle)];
+                foreach (var (measure, into) in order)
+                {
+                    SyncDisks();
+                    into.Add(measure());
+                }
             }
             var c = (wall: Median(curl.Select(x => x.wall).ToList()), peak: Median(curl.Select(x => x.peak).ToList()));
             var a = (wall: Median(app.Select(x => x.wall).ToList()), peak: Median(app.Select(x => x.peak).ToList()));
@@ -396,6 +415,13 @@ internal static class Compare
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Waits until the writes of earlier runs are on the disk, so no run pays for another's.</summary>
+    private static void SyncDisks()
+    {
+        using var sync = Process.Start(new ProcessStartInfo("sync") { UseShellExecute = false })!;
+        sync.WaitForExit();
     }
 
     /// <summary>Wall seconds and peak resident megabytes of one run of a program (GNU time).</summary>
