@@ -75,3 +75,33 @@ public sealed class WindowSizeTests
         Assert.True(mark.xMin < picture.xMin);
     }
 }
+
+/// <summary>The page buttons of an open book at several window sizes.</summary>
+public sealed class PageButtonsBesideThePageTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1600, 400)]
+    public void The_page_buttons_stand_beside_the_shown_page_inside_the_preview(int width, int height)
+    {
+        using var book = new Readlet.Tests.BookView.LocalBook(Readlet.Tests.BookView.LocalBook.Birds(), width, height);
+        book.Open();
+        book.Host.Step(30);
+        var preview = book.Preview;
+        var picture = preview.previewImage!;
+        var sprite = picture.Sprite!;
+        var area = book.Main.Find("PictureArea").Transform.WorldRect;
+        var shownWidth = Math.Min(area.width, area.height * sprite.rect.Width / sprite.rect.Height);
+        var page = new Rect(area.center.X - shownWidth / 2, area.y, shownWidth, area.height);
+        var previous = preview.buttonPrevious!.Transform.WorldRect;
+        var next = preview.buttonNext!.Transform.WorldRect;
+        var outer = preview.Transform.WorldRect;
+
+        Assert.True(previous.xMax <= page.xMin + 0.5f && next.xMin >= page.xMax - 0.5f, "a button covers the page");
+        // Beside it: no further from the page than the gap, unless the preview's edge holds them back.
+        Assert.True(page.xMin - previous.xMax <= 40 || previous.xMin <= outer.xMin + 12);
+        Assert.True(next.xMin - page.xMax <= 40 || next.xMax >= outer.xMax - 12);
+        Assert.True(previous.xMin >= outer.xMin && next.xMax <= outer.xMax);
+    }
+}
