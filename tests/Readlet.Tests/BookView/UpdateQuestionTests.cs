@@ -37,7 +37,7 @@ public sealed class BookUpdateOfferTests : IAsyncLifetime
     public async Task DisposeAsync() => await _shelf.DisposeAsync();
 
     [Fact]
-    public void The_update_is_offered_when_the_book_opens_and_a_yes_hands_the_download_to_the_shelf()
+    public void The_update_is_offered_when_the_book_opens_and_a_yes_hands_the_download_to_the_bare_shelf()
     {
         // The publisher replaces a recording: the book's catalogue gets a new version.
         var recording = Path.Combine(_shelf.LibraryPath, "books", "1003", "vogel_amsel.mp3");
@@ -56,6 +56,7 @@ public sealed class BookUpdateOfferTests : IAsyncLifetime
         _shelf.Host.PressKey(Key.Enter);
         _shelf.Main.StepPastFade();
         Assert.False(view.IsOpen);
+        Assert.False(_shelf.Main.Find("ButtonBack").ActiveSelf, "the bare shelf still shows the back button");
         Assert.True(_shelf.StepInRealTimeUntil(() => _shelf.Cover(1003).CurrentState == CoverSelector.State.LocalAvailable), "the update did not finish");
         Assert.Equal(new System.IO.FileInfo(recording).Length, new System.IO.FileInfo(Path.Combine(ContentManager.GetIssuePath("1003"), "vogel_amsel.mp3")).Length);
     }
