@@ -136,8 +136,8 @@ public sealed class ProductProfile
         foreach (var entry in value.EnumerateObject())
         {
             // A misspelt id would silently keep the old wording: name it instead.
-            if (!known.Contains(entry.Name)) throw Wrong("texts", $"kennt keinen Text mit der ID \"{entry.Name}\"");
-            if (entry.Value.ValueKind != JsonValueKind.String) throw Wrong("texts", $"der Text \"{entry.Name}\" muss ein Text sein");
+            if (!known.Contains(entry.Name)) throw Wrong("texts", $"die Text-ID \"{entry.Name}\" gibt es in der Texttabelle nicht");
+            if (entry.Value.ValueKind != JsonValueKind.String) throw Wrong("texts", $"der Eintrag \"{entry.Name}\" muss ein Text sein");
             texts[entry.Name] = entry.Value.GetString()!;
         }
         return texts;
