@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private const float BaseDpi = 96f;
 
     private readonly DrawListRenderer _renderer = new();
+    private bool _handPointer;
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _clock = new();
     private readonly DesktopInput _input;
@@ -128,6 +129,7 @@ public sealed class DesktopHost : IDisposable
 
             Engine.Frame(dt);
             FrameCount++;
+            ShowPointerShape();
             var last = Options.Frames is int frames && FrameCount >= frames;
             if (last && Options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
@@ -229,6 +231,15 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Warning($"No browser could be started for {uri}: {e.Message}");
         }
+    }
+
+    // The hand over what a click would work, as on every desktop; the arrow elsewhere.
+    private void ShowPointerShape()
+    {
+        var hand = Engine.Events.OverClickable;
+        if (hand == _handPointer) return;
+        _handPointer = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void UpdateWindowState()

@@ -18,6 +18,7 @@ public static class AppBootstrap
         var theme = options.Product is { } product ? Theme.From(product) : Theme.Sample();
         Font.Default ??= theme.Regular;
         Language.Initialize();
+        if (options.Product is { } profile) Language.Override(profile.Texts);
         engine.Scenes.Register(StartSceneBuilder.SceneName, scene => StartSceneBuilder.Build(scene, theme));
         engine.Scenes.Register(MainSceneBuilder.SceneName, scene => MainSceneBuilder.Build(scene, theme, options));
         engine.Scenes.Load(StartSceneBuilder.SceneName);

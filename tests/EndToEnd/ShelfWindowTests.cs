@@ -59,7 +59,8 @@ public sealed class ShelfWindowTests : IAsyncLifetime
         await app.WaitForLineAsync("Dialog: Die Downloadgröße");
         await Task.Delay(500);
         await app.KeyAsync("Return");
-        Assert.Contains("Internetverbindung", await app.WaitForLineAsync("Dialog: "));
+        // The server is gone, not the network: the reader is told just that.
+        Assert.Contains("Der Server konnte nicht erreicht werden", await app.WaitForLineAsync("Dialog: "));
         Assert.False(File.Exists(Path.Combine(BookFolder(1002), "json.txt")));
         await Task.Delay(500);
         await app.KeyAsync("Escape");

@@ -54,10 +54,12 @@ public sealed class LogConsolePage : IShowcasePage
             line.Transform.AnchorMax = new Vector2(1, 1);
             line.Transform.Pivot = new Vector2(0.5f, 1);
             line.Transform.SizeDelta = new Vector2(0, 44);
-            Background(line, Color.white.WithAlpha(0.06f), 8);
+            var plate = Background(line, Color.white.WithAlpha(0.06f), 8);
             var label = Text(Fill(line, "Text", 12, 4, 56, 4), "Label", "", 19, Color.white, TextAlignment.MiddleLeft);
             var message = line.AddComponent<LogMessage>();
             message.TextField = label.Owner;
+            // Blue and red lines get a light plate: on the dark console they could not be read.
+            message.Backing = plate;
             Button(line, "×", new Vector2(1, 0.5f), new Vector2(40, 36), new Vector2(-4, 0), message.OnClickDelete, Muted);
             return line;
         });

@@ -23,6 +23,10 @@ public sealed class EventSystem
     /// <summary>The press being tracked, or none.</summary>
     public PointerEventData? CurrentPress => _current;
     public bool IsPointerDown => _current != null;
+    /// <summary>The control under the mouse (or the one held, during a press), or none. Set on the main thread each frame.</summary>
+    public Selectable? Hovered { get; private set; }
+    /// <summary>Whether the pointer stands over a control that a click would work: desktops then show the hand pointer.</summary>
+    public bool OverClickable => Hovered is { } h && h.IsInteractable();
 
     internal void Process()
     {
@@ -32,6 +36,20 @@ public sealed class EventSystem
         if (input.GetMouseButtonDown(0)) Press(pos);
         if (_current != null && !input.GetMouseButtonDown(0)) Move(pos);
         if (input.GetMouseButtonUp(0)) Release(pos);
+        Hover(input.PointerPresent ? pos : null);
+    }
+
+    // A held control stays hovered while the pointer is pressed on it, as desktops do; a drag
+    // (of a list, say) hovers nothing.
+    private void Hover(Vector2? pos)
+    {
+        var hovered = _current is { } press ? (press.Dragging ? null : On<Selectable>(press.PointerPress))
+            : pos is { } p ? FindHandler<Selectable>(Raycast(p)) : null;
+        if (hovered is { IsDestroyed: true }) hovered = null;
+        if (hovered == Hovered) return;
+        if (Hovered != null) Hovered.IsHovered = false;
+        Hovered = hovered;
+        if (hovered != null) hovered.IsHovered = true;
     }
 
     /// <summary>The object of the top-most raycast target at a window point (y up), or none.</summary>

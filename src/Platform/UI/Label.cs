@@ -11,7 +11,7 @@ namespace Platform.UI;
 public sealed class Label : Graphic
 {
     private string _text = "";
-    private (string text, float size, float width, bool wrap, Font? font) _cacheKey;
+    private (string text, float size, float width, bool wrap, Font? font, int maxLines) _cacheKey;
     private IReadOnlyList<TextLine>? _cache;
     // The runs' texts as drawn (trailing spaces cut), made once per layout rather than every frame.
     private string[]? _drawnTexts;
@@ -25,6 +25,8 @@ public sealed class Label : Graphic
     public bool WordWrap { get; set; } = true;
     public bool Markup { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>The most lines drawn when wrapping; the last one shown ends in "…". 0: no limit.</summary>
+    public int MaxLines { get; set; }
 
     public Font? EffectiveFont => Font ?? Font.Default;
 
@@ -44,9 +46,10 @@ public sealed class Label : Graphic
 
     private IReadOnlyList<TextLine> Lines(float width, bool wrap)
     {
-        var key = (_text, FontSize, wrap ? width : float.PositiveInfinity, wrap, EffectiveFont);
+        var key = (_text, FontSize, wrap ? width : float.PositiveInfinity, wrap, EffectiveFont, wrap ? MaxLines : 0);
         if (_cache != null && key == _cacheKey) return _cache;
         _cache = TextLayout.Layout(_text, EffectiveFont, FontSize, width, wrap, Markup);
+        if (wrap && MaxLines > 0 && _cache.Count > MaxLines) _cache = Shortened(_cache, width);
         _cacheKey = key;
         _drawnTexts = null;
         return _cache;
@@ -89,6 +92,18 @@ public sealed class Label : Graphic
                 context.Text(Transform, new Vector2(left + run.X, y), drawn[next++], EffectiveFont, FontSize, color);
             }
         }
+    }
+
+    // The lines up to the limit, the last one holding as much of the rest as fits before "…".
+    private List<TextLine> Shortened(IReadOnlyList<TextLine> lines, float width)
+    {
+        const string ellipsis = "\u2026";
+        var kept = lines.Take(MaxLines - 1).ToList();
+        var rest = string.Join(' ', lines.Skip(MaxLines - 1).Select(l => l.Text.Trim()));
+        while (rest.Length > 0 && TextLayout.Measure(rest + ellipsis, EffectiveFont, FontSize) > width)
+            rest = rest[..^1].TrimEnd();
+        kept.AddRange(TextLayout.Layout(rest + ellipsis, EffectiveFont, FontSize, float.PositiveInfinity, false, false));
+        return kept;
     }
 
     private string[] DrawnTexts(IReadOnlyList<TextLine> lines)

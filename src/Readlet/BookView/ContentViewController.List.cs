@@ -206,7 +206,9 @@ public partial class ContentViewController
             target = off;
             if (off + vh < top + bh) target = top + bh - vh;
         }
-        if (target > ch - vh) target = ch - vh;
+        // Stop at the list's ends: a list shorter than its window (the drawer open) stays at its top
+        // instead of sliding down and springing back.
+        target = Math.Clamp(target, 0, MathF.Max(0, ch - vh));
         if (target != off) Tweens.AnchorPosY(contentRT, target, 0.4f);
     }
 

@@ -93,6 +93,9 @@ public partial class ContentViewController
     private void AudioPlayFinished(SoundObject sndObject)
     {
         if (currentButtonContent is ButtonContentMedia media) media.SetState(ButtonContentMedia.State.Stop);
+        // The last frame's position lies a little before the end: a finished entry shows its full length.
+        if (currentButtonContent is ButtonContentAudio { usesMediaProgressBar: true } audio)
+            audio.mediaPlayerProgressBar?.OnMediaIsPlaying(1f);
         LetScreenSleep();
     }
 

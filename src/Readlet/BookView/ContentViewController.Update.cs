@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace LUMO.Readlet;
 
 // The quiet check for a newer version of the open book's content, and the question that offers it.
@@ -33,10 +31,8 @@ public partial class ContentViewController
     {
         // One rounding rule and one way of writing sizes for the whole app, as the shelf shows them.
         var v = CoverSelector.ToMB(downloadSizeInKB);
-        var message = "Für die Inhalte dieses Buches ist ein Update vorhanden. Die Downloadgröße beträgt "
-            + v.ToString("G7", CultureInfo.CurrentCulture) + " MB.";
-        if (v > 2) message += " Eine WLAN Verbindung ist zu empfehlen.";
-        return message + " Möchten Sie den Download jetzt starten?";
+        return ReaderTexts.Sentences(ReaderTexts.WithSize(ReaderTexts.UpdateAvailable, v), ReaderTexts.WifiAdvice(v),
+            ReaderTexts.Get(ReaderTexts.DownloadAskStart));
     }
 
     private void MakeUpdateForCurrentContent(object? data)

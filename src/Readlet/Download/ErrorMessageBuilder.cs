@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace LUMO.Readlet;
 
 /// <summary>
@@ -14,11 +12,11 @@ public static class ErrorMessageBuilder
 
     private static readonly (string[] Fragments, string Key)[] LoadErrors =
     [
-        (["404 not found", "UnknownHostException"], "ERRORMESSAGE_LOADING_UNKNOWN_HOST"),
+        // A server that refuses the connection or cannot be routed to is not reached: the network
+        // itself may be fine, so the reader is told that the server cannot be reached.
+        (["404 not found", "UnknownHostException", "Connection refused", "No route to host"], "ERRORMESSAGE_LOADING_UNKNOWN_HOST"),
         (["FileNotFoundException"], "ERRORMESSAGE_LOADING_FILE_NOT_FOUND"),
-        // On the desktop a content server that refuses the connection or cannot be routed to is, for
-        // the reader, no connection at all.
-        (["Internet connection appears to be offline", "Network is unreachable", "Connection refused", "No route to host"], "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"),
+        (["Internet connection appears to be offline", "Network is unreachable"], "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"),
         (["The network connection was lost"], "ERRORMESSAGE_LOADING_NETWORK_CONNECTION_LOST"),
         (["The request timed out"], "ERRORMESSAGE_LOADING_NETWORK_TIMEOUT"),
         (["Loader timed out"], "ERRORMESSAGE_LOADING_TIMEOUT"),
@@ -49,7 +47,7 @@ public static class ErrorMessageBuilder
     {
         var key = DiskErrorKey(errorMessageFromSystem ?? "");
         if (neededDiskSpaceInMB > 0) key += WithSizeSuffix;
-        return Language.GetText(key)?.Replace(SizePlaceholder, neededDiskSpaceInMB.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
+        return Language.GetText(key)?.Replace(SizePlaceholder, ReaderNumbers.Number(neededDiskSpaceInMB), StringComparison.Ordinal);
     }
 
     private static string LoadErrorKey(string message)

@@ -44,6 +44,7 @@ public static partial class BookViewBuilder
         var bar = BuildProgressBar(obj, theme);
 
         var button = obj.AddComponent<ButtonContentAudio>();
+        UiFactory.AddHover(bg, obj.AddComponent<LUMO.UI.HoverSpot>(), theme.Brand.WithAlpha(0.06f), 0);
         button.buttonRect = obj.Transform;
         button.background = background;
         button.bgRect = bg.Transform;

@@ -109,6 +109,11 @@ public static partial class BookViewBuilder
 
         var previous = PageButton("ButtonPrevious", previewObj, theme, new Vector2(0, 0.75f), new Vector2(8, 0), "previous");
         var next = PageButton("ButtonNext", previewObj, theme, new Vector2(1, 0.75f), new Vector2(-8, 0), "next");
+        var placement = previewObj.AddComponent<PageButtonPlacement>();
+        placement.picture = picture;
+        placement.area = area.Transform;
+        placement.previous = previous.Owner.Transform;
+        placement.next = next.Owner.Transform;
 
         var rotateObj = UiFactory.Create("ButtonRotate", area);
         UiFactory.At(rotateObj, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-12, -12));

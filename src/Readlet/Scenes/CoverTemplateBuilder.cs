@@ -18,6 +18,11 @@ public static class CoverTemplateBuilder
     public const float ButtonSize = 56f;
     public const float ButtonInset = 12f;
     public const float ProgressHeight = 10f;
+    public const int TitleMaxLines = 2;
+    public const float HoverOutset = 5f;
+    /// <summary>The new-book mark: a bookmark on the cover's left edge, most of it outside the picture so that it leaves the cover's own title free.</summary>
+    public static readonly Vector2 NewMarkSize = new(24, 80);
+    public const float NewMarkInside = 8f;
 
     public static Vector2 CellSize => new(CoverSize.X, CoverSize.Y + TitleGap + TitleHeight);
 
@@ -37,9 +42,11 @@ public static class CoverTemplateBuilder
         UiFactory.TopBand(coverObj, CoverSize.Y);
         var cover = UiFactory.AddImage(coverObj, Color.white);
         var coverButton = coverObj.AddComponent<Button>();
-
+        // Over a cover the mouse draws a brand-coloured frame around its card.
+        var frame = UiFactory.AddHover(root, coverButton, theme.Brand, 10);
+        UiFactory.TopBand(frame, CoverSize.Y + 2 * HoverOutset, top: -HoverOutset, left: -HoverOutset, right: -HoverOutset);
         var ribbon = UiFactory.Create("NewMark", coverObj);
-        UiFactory.At(ribbon, new Vector2(0, 1), new Vector2(44, 88), new Vector2(20, 0));
+        UiFactory.At(ribbon, new Vector2(0, 1), NewMarkSize, new Vector2(NewMarkInside - NewMarkSize.X, 12));
         UiFactory.AddImage(ribbon, theme.Accent, 4).RaycastTarget = false;
         var progressObj = UiFactory.Create("ProgressBar", coverObj);
         var pt = progressObj.Transform;
@@ -59,6 +66,7 @@ public static class CoverTemplateBuilder
         var titleObj = UiFactory.Create("Title", root);
         UiFactory.TopBand(titleObj, TitleHeight, top: CoverSize.Y + TitleGap);
         var title = UiFactory.AddLabel(titleObj, "", theme.Regular, Theme.SmallSize, Theme.Text, TextAlignment.UpperCenter);
+        title.MaxLines = TitleMaxLines;
 
         var selector = root.AddComponent<CoverSelector>();
         selector.cover = cover;
@@ -87,6 +95,8 @@ public static class CoverTemplateBuilder
     {
         var obj = IconButtons.Round(name, cover, ButtonSize, theme.Brand, icon, Color.white);
         UiFactory.At(obj, new Vector2(1, 0), new Vector2(ButtonSize, ButtonSize), offset);
-        return obj.AddComponent<Button>();
+        var button = obj.AddComponent<Button>();
+        UiFactory.AddHover(obj, button, IconButtons.HoverOnBrand, ButtonSize / 2);
+        return button;
     }
 }

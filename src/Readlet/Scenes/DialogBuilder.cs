@@ -52,9 +52,13 @@ public static class DialogBuilder
         rowStack.Spacing = 16;
 
         var (confirm, confirmLabel) = DialogButton("ButtonConfirm", row, theme, theme.Brand, Color.white);
-        confirm.AddComponent<Button>().OnClick.AddListener(FeedbackController.ClickButtonConfirm);
+        var confirmButton = confirm.AddComponent<Button>();
+        confirmButton.OnClick.AddListener(FeedbackController.ClickButtonConfirm);
+        UiFactory.AddHover(confirm, confirmButton, new Color(0f, 0f, 0f, 0.15f), 12);
         var (cancel, cancelLabel) = DialogButton("ButtonCancel", row, theme, Color.clear, theme.Brand);
-        cancel.AddComponent<Button>().OnClick.AddListener(FeedbackController.ClickButtonCancel);
+        var cancelButton = cancel.AddComponent<Button>();
+        cancelButton.OnClick.AddListener(FeedbackController.ClickButtonCancel);
+        UiFactory.AddHover(cancel, cancelButton, theme.Brand.WithAlpha(0.1f), 12);
 
         var panel = panelObj.AddComponent<Panel>();
         panel.fadeGroup = group;

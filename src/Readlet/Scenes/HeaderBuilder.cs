@@ -47,6 +47,8 @@ public static class HeaderBuilder
         UiFactory.At(obj, anchor, new Vector2(Theme.HeaderButtonSize, Theme.HeaderButtonSize), offset);
         // An invisible hit area larger than the icon, so the button is easy to tap.
         UiFactory.AddImage(obj, Color.clear);
-        return obj.AddComponent<Button>();
+        var button = obj.AddComponent<Button>();
+        UiFactory.AddHover(obj, button, IconButtons.HoverOnBrand, Theme.HeaderButtonSize / 2, -6);
+        return button;
     }
 }

@@ -14,6 +14,9 @@ public static class IconButtons
     public const string Delete = "delete";
     public const string ArrowUp = "arrow-up";
 
+    /// <summary>The hover look over a brand-coloured or header button: a lighter veil.</summary>
+    public static readonly Color HoverOnBrand = new(1f, 1f, 1f, 0.22f);
+
     /// <summary>A disc of <paramref name="fill"/> with the icon drawn in <paramref name="iconColour"/> over it.</summary>
     public static SceneObject Round(string name, SceneObject parent, float diameter, Color fill, string icon, Color iconColour)
     {

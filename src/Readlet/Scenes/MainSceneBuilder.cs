@@ -101,7 +101,7 @@ public static class MainSceneBuilder
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.Mode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new System.Numerics.Vector2(768, 1366);
-        canvasObj.AddComponent<CanvasFitToWindow>();
+        canvasObj.AddComponent<CanvasFitToWindow>().minScale = Theme.LeastTextPixels / Theme.SmallSize;
         return canvasObj;
     }
 }

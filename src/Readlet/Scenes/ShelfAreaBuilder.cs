@@ -58,7 +58,7 @@ public static class ShelfAreaBuilder
 
         var text = UiFactory.Create("Text", hintObj);
         UiFactory.Stretch(text, left: Theme.SideMargin, right: Theme.SideMargin + 64);
-        var label = UiFactory.AddLabel(text, "Neue Bücher sind da! Sie stehen jetzt im Regal.", theme.Bold, Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        var label = UiFactory.AddLabel(text, ReaderTexts.Get(ReaderTexts.NewBooksHint), theme.Bold, Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
         label.WordWrap = true;
 
         var arrow = UiFactory.Create("Arrow", hintObj);

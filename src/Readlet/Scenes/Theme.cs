@@ -25,6 +25,8 @@ public sealed class Theme
 
     public const float BodySize = 26f;
     public const float SmallSize = 22f;
+    /// <summary>The smallest text in window pixels, however short the window: the canvas's scale stops there.</summary>
+    public const float LeastTextPixels = 14f;
     public const float HeadlineSize = 34f;
     public const float ButtonTextSize = 26f;
 

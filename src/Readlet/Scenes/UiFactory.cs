@@ -40,6 +40,24 @@ public static class UiFactory
         return panel;
     }
 
+    /// <summary>
+    /// The hover look of <paramref name="control"/>: a rounded area of <paramref name="colour"/>
+    /// over <paramref name="target"/> (grown by <paramref name="outset"/>), drawn before the
+    /// target's other children and shown only while the mouse is over the control.
+    /// </summary>
+    public static SceneObject AddHover(SceneObject target, Selectable control, Color colour, float cornerRadius, float outset = 0)
+    {
+        var highlight = Create("Hover", target);
+        Stretch(highlight, -outset, -outset, -outset, -outset);
+        AddImage(highlight, colour, cornerRadius).RaycastTarget = false;
+        highlight.SetAsFirstSibling();
+        highlight.SetActive(false);
+        var look = target.AddComponent<LUMO.UI.HoverLook>();
+        look.control = control;
+        look.highlight = highlight;
+        return highlight;
+    }
+
     /// <summary>Fills the parent, inset by the given margins.</summary>
     public static RectTransform Stretch(SceneObject obj, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

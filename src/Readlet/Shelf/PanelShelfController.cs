@@ -1,4 +1,3 @@
-using System.Globalization;
 using LUMO.UI;
 using LUMO.Utils;
 using Platform.Core;
@@ -156,17 +155,13 @@ public partial class PanelShelfController : Panel
 
     /// <summary>Message A: the book is on the device but some of its content is missing.</summary>
     public static string MessageIncomplete(float sizeInMB) =>
-        "Es fehlen Inhalte zu diesem Buch. Die Downloadgröße der Inhalte beträgt " + FormatMB(sizeInMB) + " MB."
-        + Recommendation(sizeInMB) + " Sollen die Inhalte geladen werden?";
+        ReaderTexts.Sentences(ReaderTexts.Get(ReaderTexts.DownloadMissing), ReaderTexts.WithSize(ReaderTexts.DownloadSize, sizeInMB),
+            ReaderTexts.WifiAdvice(sizeInMB), ReaderTexts.Get(ReaderTexts.DownloadAskMissing));
 
     /// <summary>Message B: the book is not on the device.</summary>
     public static string MessageNotDownloaded(float sizeInMB) =>
-        "Die Downloadgröße der Inhalte beträgt " + FormatMB(sizeInMB) + " MB."
-        + Recommendation(sizeInMB) + " Möchten Sie den Download jetzt starten?";
-
-    private static string Recommendation(float sizeInMB) => sizeInMB > 2f ? " Eine WLAN Verbindung ist zu empfehlen." : "";
-
-    private static string FormatMB(float sizeInMB) => sizeInMB.ToString("G7", CultureInfo.CurrentCulture);
+        ReaderTexts.Sentences(ReaderTexts.WithSize(ReaderTexts.DownloadSize, sizeInMB),
+            ReaderTexts.WifiAdvice(sizeInMB), ReaderTexts.Get(ReaderTexts.DownloadAskStart));
 
     private CoverSelector? TakeCover(List<CoverSelector> reuse, int issueId, ref bool created)
     {

@@ -47,7 +47,9 @@ public class ShelfGrid : Component
         _laidOutVersion = _version;
         var columns = ColumnsFor(width);
         Columns = columns;
-        var blockWidth = columns * cellSize.X + (columns - 1) * spacing;
+        // A row that the covers do not fill is still centred: the block is as wide as the columns in use.
+        var used = Math.Clamp(Owner.Children.Count(c => c.ActiveSelf), 1, columns);
+        var blockWidth = used * cellSize.X + (used - 1) * spacing;
         var left = MathF.Max(sideMargin, (width - blockWidth) / 2);
         var index = 0;
         foreach (var child in Owner.Children)

@@ -91,6 +91,33 @@ public static class Language
 
     public static LANGUAGE GetSelectedLanguage() => selectedLanguage;
 
+    /// <summary>
+    /// Replaces texts of the loaded table by the product's own wording (ids the table has, as
+    /// checked when the product profile was read). Call after <see cref="Initialize"/>.
+    /// </summary>
+    public static void Override(IReadOnlyDictionary<string, string> texts)
+    {
+        if (languageStrings == null) return;
+        foreach (var (id, text) in texts) languageStrings[id] = text;
+    }
+
+    /// <summary>The ids of every text the "Language" resource holds, in any language; empty without it.</summary>
+    public static IReadOnlySet<string> TextIds()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (Resources.LoadText(ResourceName) is not { } text) return ids;
+            foreach (XmlElement entry in Parse(text).SelectNodes("languages/*/string")!)
+                ids.Add(entry.GetAttribute("id"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException)
+        {
+            Log.Error($"Language: the text resource could not be read: {e.Message}");
+        }
+        return ids;
+    }
+
     // The resource ships with the app, but it is still read as untrusted input: no document
     // type definitions, no external entities.
     private static XmlDocument Parse(string text)

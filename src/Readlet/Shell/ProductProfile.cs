@@ -11,10 +11,11 @@ namespace LUMO.Readlet;
 /// <code>
 /// { "productName": "Lesewelt", "publisherName": "Verlag am Fluss",
 ///   "server": "https://inhalte.example.de/", "brandColor": "#1F5F8B", "accentColor": "#F2A93B",
-///   "aboutText": "…", "logo": "logo.png" }
+///   "aboutText": "…", "logo": "logo.png", "texts": { "no": "Abbrechen" } }
 /// </code>
 /// "productName", "brandColor" and "accentColor" are required; "server" (http or https), the
-/// about text (default: the text table's) and the logo (a PNG or JPEG beside the file) are optional.
+/// about text (default: the text table's), the logo (a PNG or JPEG beside the file) and "texts"
+/// (the publisher's wording for texts of the table, by their ids) are optional.
 /// </summary>
 public sealed class ProductProfile
 {
@@ -30,6 +31,8 @@ public sealed class ProductProfile
     public string? AboutText { get; init; }
     /// <summary>The logo's encoded bytes, already checked to decode; none without a logo.</summary>
     public byte[]? Logo { get; init; }
+    /// <summary>The publisher's own wording of texts of the table, by id; empty without any.</summary>
+    public IReadOnlyDictionary<string, string> Texts { get; init; } = new Dictionary<string, string>();
 
     /// <summary>Reads and checks a profile file.</summary>
     /// <exception cref="ProductProfileException">The file is missing, not JSON, or a field is wrong; the message names the field.</exception>
@@ -68,6 +71,7 @@ public sealed class ProductProfile
                 AccentColor = ColourField(root, "accentColor"),
                 AboutText = OptionalText(root, "aboutText"),
                 Logo = LogoField(root, folder),
+                Texts = TextsField(root),
             };
         }
     }
@@ -121,6 +125,22 @@ public sealed class ProductProfile
         if (!ImageDecoder.TryDecode(bytes, out _))
             throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");
         return bytes;
+    }
+
+    private static Dictionary<string, string> TextsField(JsonElement root)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!root.TryGetProperty("texts", out var value) || value.ValueKind == JsonValueKind.Null) return texts;
+        if (value.ValueKind != JsonValueKind.Object) throw Wrong("texts", "muss ein JSON-Objekt aus Text-IDs und Texten sein");
+        var known = Language.TextIds();
+        foreach (var entry in value.EnumerateObject())
+        {
+            // A misspelt id would silently keep the old wording: name it instead.
+            if (!known.Contains(entry.Name)) throw Wrong("texts", $"die Text-ID \"{entry.Name}\" gibt es in der Texttabelle nicht");
+            if (entry.Value.ValueKind != JsonValueKind.String) throw Wrong("texts", $"der Eintrag \"{entry.Name}\" muss ein Text sein");
+            texts[entry.Name] = entry.Value.GetString()!;
+        }
+        return texts;
     }
 
     private static ProductProfileException Wrong(string field, string problem) =>

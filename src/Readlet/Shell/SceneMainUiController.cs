@@ -22,7 +22,7 @@ public class SceneMainUiController : Component
     protected override void Start()
     {
         FeedbackController.AddOpenStartHandler(CheckUpdateControllersForActiveState);
-        FeedbackController.AddCloseCompleteHandler(CheckUpdateControllersForActiveState);
+        FeedbackController.AddCloseCompleteHandler(OnDialogCloseComplete);
 
         if (panelAboutController != null)
         {
@@ -58,7 +58,7 @@ public class SceneMainUiController : Component
     protected override void OnDestroy()
     {
         FeedbackController.RemoveOpenStartHandler(CheckUpdateControllersForActiveState);
-        FeedbackController.RemoveCloseCompleteHandler(CheckUpdateControllersForActiveState);
+        FeedbackController.RemoveCloseCompleteHandler(OnDialogCloseComplete);
     }
 
     /// <summary>
@@ -113,6 +113,13 @@ public class SceneMainUiController : Component
         headerButtonBackGO?.SetActive(contentViewController is { IsOpen: true }
             || panelAboutController is { IsOpen: true }
             || panelBookAboutController is { IsOpen: true });
+
+    // A dialog's answer may have closed a layer (a yes to a book's update closes the book).
+    private void OnDialogCloseComplete()
+    {
+        CheckHeaderBackButtonVisibility();
+        CheckUpdateControllersForActiveState();
+    }
 
     /// <summary>Downloads run only while neither a book nor the dialog is open.</summary>
     public void CheckUpdateControllersForActiveState()

@@ -103,6 +103,32 @@ public sealed class LogConsoleTests : IDisposable
         Assert.Single(_log.Lines(LogLevel.Info), "grau");
     }
 
+    [Theory]
+    [InlineData(LogConsole.LogColor.Blue, true)]
+    [InlineData(LogConsole.LogColor.Red, true)]
+    [InlineData(LogConsole.LogColor.Black, true)]
+    [InlineData(LogConsole.LogColor.Green, false)]
+    [InlineData(LogConsole.LogColor.White, false)]
+    [InlineData(LogConsole.LogColor.Yellow, false)]
+    public void A_dark_line_on_a_dark_console_gets_a_light_plate_and_a_light_line_keeps_the_dark_one(LogConsole.LogColor colour, bool light)
+    {
+        var dark = new Color(0.1f, 0.1f, 0.1f, 1f);
+        var line = new SceneObject("Line");
+        var text = new SceneObject("Text");
+        text.SetParent(line);
+        text.AddComponent<Label>().Color = Color.white;
+        var plate = line.AddComponent<Image>();
+        plate.Color = dark;
+        var message = line.AddComponent<LogMessage>();
+        message.TextField = text;
+        message.Backing = plate;
+
+        message.SetColor(LogConsole.GetColorFromEnum(colour, default));
+
+        Assert.Equal(light ? message.LightBacking : dark, plate.Color);
+        Assert.Equal(LogConsole.GetColorFromEnum(colour, default), message.GetTextColor());
+    }
+
     [Fact]
     public void The_delete_button_and_clearing_remove_lines_and_hiding_keeps_them()
     {

@@ -126,4 +126,27 @@ public sealed class LabelTests : IDisposable
 
         Assert.Equal(["Zurück zum Regal", "Über die App"], _host.Engine.DrawList.Texts());
     }
+
+    [Theory]
+    [InlineData("Vögel in unserem Garten", 2, "Vögel in unserem Garten")]
+    [InlineData("Die wundersame Reise des kleinen Igels Stachelfein durch den weiten Herbstwald", 2, null)]
+    [InlineData("Die wundersame Reise des kleinen Igels Stachelfein durch den weiten Herbstwald", 1, null)]
+    [InlineData("Die wundersame Reise des kleinen Igels Stachelfein durch den weiten Herbstwald", 0, null)]
+    public void A_line_limit_cuts_the_text_with_an_ellipsis_inside_the_width(string text, int maxLines, string? whole)
+    {
+        var label = Label(text, width: 220);
+        label.MaxLines = maxLines;
+        var lines = label.GetLines();
+
+        if (whole != null)
+            Assert.Equal(whole, string.Join(" ", lines.Select(l => l.Text.Trim())));
+        else if (maxLines == 0)
+            Assert.True(lines.Count > 2);
+        else
+        {
+            Assert.Equal(maxLines, lines.Count);
+            Assert.EndsWith("\u2026", lines[^1].Text);
+        }
+        Assert.All(lines, l => Assert.True(l.Width <= 220.5f, $"\"{l.Text}\" is {l.Width} wide"));
+    }
 }

@@ -46,7 +46,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_pressed_state_tints_the_target_while_held()
+    public void The_pressed_and_hover_states_tint_the_target_and_only_an_interactable_one_asks_for_the_hand()
     {
         _button.TargetGraphic = _image;
         _button.TintTarget = true;
@@ -59,10 +59,24 @@ public sealed class ButtonTests : IDisposable
 
         _host.PointerUp(centre);
         _host.Step();
-        Assert.Equal(_button.NormalColor, _image.Color);
+        // Still under the mouse: the hover look, halfway to pressed unless the scene names one.
+        Assert.True(_button.IsHovered);
+        Assert.Equal(Color.Lerp(_button.NormalColor, _button.PressedColor, 0.5f), _image.Color);
+        Assert.True(_host.Engine.Events.OverClickable);
+        _button.HoverColor = Color.black;
+        _host.Step();
+        Assert.Equal(Color.black, _image.Color);
 
         _button.Interactable = false;
         _host.Step();
         Assert.Equal(_button.DisabledColor, _image.Color);
+        Assert.False(_host.Engine.Events.OverClickable);
+
+        _button.Interactable = true;
+        _host.MovePointer(centre + new System.Numerics.Vector2(10_000, 0));
+        _host.Step();
+        Assert.False(_button.IsHovered);
+        Assert.Equal(_button.NormalColor, _image.Color);
+        Assert.Null(_host.Engine.Events.Hovered);
     }
 }

@@ -136,3 +136,34 @@ public sealed class ContentListTests : IDisposable
         Assert.Empty(SoundManager.soundController!.soundObjectsList);
     }
 }
+
+/// <summary>Scrolling to a tapped entry never carries the list past its ends.</summary>
+public sealed class ScrollToEntryTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(12, true)]
+    [InlineData(12, false)]
+    public void The_scroll_to_a_tapped_entry_stops_at_the_lists_ends(int entriesPerPage, bool drawerOpen)
+    {
+        (string, string)[] Entries(string file) => Enumerable.Range(1, entriesPerPage).Select(i => ($"{file} {i}", file + ".mp3")).ToArray();
+        using var book = new LocalBook(LocalBook.Description(
+            ("Am Futterhaus", [("V01", Entries("vogel_amsel")), ("V02", Entries("vogel_kohlmeise"))])));
+        book.Open();
+        if (drawerOpen) book.View.contentListController!.OpenImmediatly();
+        book.Host.Step(5);
+        var viewport = book.View.scrollRect!.ViewRect.rect.height;
+
+        foreach (var index in new[] { book.Buttons.Count - 1, 0, book.Buttons.Count / 2 })
+        {
+            book.View.ScrollToButtonContent(book.Buttons[index], forceAlignToTopBorder: true);
+            var most = MathF.Max(0, UiRects.Height(book.Content) - viewport);
+            for (var frame = 0; frame < 40; frame++)
+            {
+                book.Host.Step();
+                Assert.InRange(book.Content.AnchoredPosition.Y, -0.01f, most + 0.01f);
+            }
+        }
+    }
+}

@@ -90,6 +90,8 @@ public sealed class PlaybackTests : IAsyncLifetime
 
         Assert.Equal(State.Stop, entry.GetState());
         Assert.True(entry.mediaPlayerProgressBar!.Owner.ActiveSelf, "the bar stays after the end");
+        Assert.Equal(entry.mediaPlayerProgressBar.textFieldClipLength!.Text, entry.mediaPlayerProgressBar.textFieldCurrentTime!.Text);
+        Assert.Equal(1f, entry.mediaPlayerProgressBar.slider!.Value);
         Assert.Same(entry, _book.View.currentButtonContent);
         Assert.Equal(ScreenService.SystemSetting, Screen.SleepTimeout);
 

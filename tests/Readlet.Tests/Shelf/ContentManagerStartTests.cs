@@ -37,13 +37,15 @@ public sealed class ContentManagerStartTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_first_start_without_a_server_asks_to_retry_and_no_quits_the_app()
+    public void A_first_start_without_a_server_says_it_cannot_be_reached_and_the_quit_button_quits()
     {
         // A loopback port nobody listens on: the connection is refused at once.
         _app.StartApp(serverUrl: "http://127.0.0.1:9/");
 
         Assert.True(_app.StepInRealTimeUntil(() => FeedbackController.IsOpen));
-        Assert.Equal(Language.GetText("ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION"), _app.DialogMessage);
+        Assert.Equal(Language.GetText("ERRORMESSAGE_LOADING_UNKNOWN_HOST"), _app.DialogMessage);
+        Assert.Equal("Erneut versuchen", _app.Main.Find("ButtonConfirm").GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("Beenden", _app.Main.Find("ButtonCancel").GetComponentInChildren<Label>()!.Text);
         Assert.True(_app.UpdatePanel.IsOpen);
         _app.Main.StepPastFade();
 

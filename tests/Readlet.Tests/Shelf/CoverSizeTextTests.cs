@@ -1,4 +1,3 @@
-using System.Globalization;
 using LUMO.Readlet;
 
 namespace Readlet.Tests.Shelf;
@@ -20,21 +19,13 @@ public sealed class CoverSizeTextTests
         Assert.Equal(megaBytes, CoverSelector.ToMB(kiloBytes));
 
     [Theory]
-    [InlineData(2000, "Die Downloadgröße der Inhalte beträgt 2 MB. Möchten Sie den Download jetzt starten?")]
-    [InlineData(2100, "Die Downloadgröße der Inhalte beträgt 2,1 MB. Eine WLAN Verbindung ist zu empfehlen. Möchten Sie den Download jetzt starten?")]
-    public void The_download_question_recommends_wifi_only_above_two_megabytes(int kiloBytes, string expected)
-        => Assert.Equal(expected, WithCulture(CultureInfo.GetCultureInfo("de-DE"), () => PanelShelfController.MessageNotDownloaded(CoverSelector.ToMB(kiloBytes))));
+    [InlineData(2000, "Die Downloadgröße der Inhalte beträgt 2\u00A0MB. Möchten Sie den Download jetzt starten?")]
+    [InlineData(2100, "Die Downloadgröße der Inhalte beträgt 2,1\u00A0MB. Eine WLAN Verbindung ist zu empfehlen. Möchten Sie den Download jetzt starten?")]
+    public void The_download_question_recommends_wifi_only_above_two_megabytes(int kiloBytes, string expected) =>
+        Assert.Equal(expected, PanelShelfController.MessageNotDownloaded(CoverSelector.ToMB(kiloBytes)));
 
     [Fact]
     public void The_question_for_missing_content_names_what_is_missing() =>
-        Assert.Equal("Es fehlen Inhalte zu diesem Buch. Die Downloadgröße der Inhalte beträgt 0.5 MB. Sollen die Inhalte geladen werden?",
-            WithCulture(CultureInfo.InvariantCulture, () => PanelShelfController.MessageIncomplete(CoverSelector.ToMB(500))));
-
-    private static string WithCulture(CultureInfo culture, Func<string> text)
-    {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = culture;
-        try { return text(); }
-        finally { CultureInfo.CurrentCulture = before; }
-    }
+        Assert.Equal("Es fehlen Inhalte zu diesem Buch. Die Downloadgröße der Inhalte beträgt 0,5\u00A0MB. Sollen die Inhalte geladen werden?",
+            PanelShelfController.MessageIncomplete(CoverSelector.ToMB(500)));
 }

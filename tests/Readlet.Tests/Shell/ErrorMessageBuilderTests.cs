@@ -34,6 +34,8 @@ public sealed class ErrorMessageBuilderTests : IDisposable
     [InlineData("FileNotFoundException: /x", "ERRORMESSAGE_LOADING_FILE_NOT_FOUND")]
     [InlineData("The Internet connection appears to be offline.", "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION")]
     [InlineData("Network is unreachable", "ERRORMESSAGE_LOADING_NO_NETWORK_CONNECTION")]
+    [InlineData("Connection refused (127.0.0.1:9)", "ERRORMESSAGE_LOADING_UNKNOWN_HOST")]
+    [InlineData("No route to host inhalte.example", "ERRORMESSAGE_LOADING_UNKNOWN_HOST")]
     [InlineData("The network connection was lost.", "ERRORMESSAGE_LOADING_NETWORK_CONNECTION_LOST")]
     [InlineData("The request timed out.", "ERRORMESSAGE_LOADING_NETWORK_TIMEOUT")]
     [InlineData("Loader timed out", "ERRORMESSAGE_LOADING_TIMEOUT")]
@@ -47,14 +49,14 @@ public sealed class ErrorMessageBuilderTests : IDisposable
 
     [Theory]
     [InlineData("Disk full (write)", 0f, "ERRORMESSAGE_DISK_FULL")]
-    [InlineData("Disk full (write)", 12.5f, "ERRORMESSAGE_DISK_FULL needs 12.5 MB, 12.5 in all")]
+    [InlineData("Disk full (write)", 12.5f, "ERRORMESSAGE_DISK_FULL needs 12,5 MB, 12,5 in all")]
     [InlineData("disk full", 0f, "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK")]
     [InlineData("could not create directory /data/7", 0f, "ERRORMESSAGE_CREATE_DIRECTORY_FAIL")]
     [InlineData("could not create directory /data/7", 3f, "ERRORMESSAGE_CREATE_DIRECTORY_FAIL needs 3 MB, 3 in all")]
     [InlineData("no save path available", -1f, "ERRORMESSAGE_DIRECTORY_UNAVAILABLE")]
     [InlineData("no save path available", 40f, "ERRORMESSAGE_DIRECTORY_UNAVAILABLE needs 40 MB, 40 in all")]
     [InlineData("", 0f, "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK")]
-    [InlineData("", 1.5f, "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK needs 1.5 MB, 1.5 in all")]
+    [InlineData("", 1.5f, "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK needs 1,5 MB, 1,5 in all")]
     public void Disk_failures_map_to_their_text_with_the_needed_size_when_one_is_given(string error, float neededMB, string expected)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -62,10 +64,13 @@ public sealed class ErrorMessageBuilderTests : IDisposable
         Assert.Equal(expected, ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors(error, neededMB));
     }
 
-    [Fact]
-    public void The_size_is_written_in_the_platforms_number_format()
+    [Theory]
+    [InlineData("")]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void The_size_is_written_in_the_text_tables_language_whatever_the_machines_locale(string locale)
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(locale);
 
         Assert.Equal("ERRORMESSAGE_DISK_FULL needs 12,5 MB, 12,5 in all", ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors("Disk full", 12.5f));
     }

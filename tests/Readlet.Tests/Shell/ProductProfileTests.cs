@@ -58,6 +58,33 @@ public sealed class ProductProfileTests : IDisposable
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    [Fact]
+    public void A_profile_rewords_texts_of_the_table_by_their_ids_and_keeps_the_others()
+    {
+        var path = Write("""
+            { "productName": "X", "brandColor": "#112233", "accentColor": "#112233",
+              "texts": { "addIssue": "Klicken Sie auf ein Cover.", "downloadAskStart": "Jetzt laden?" } }
+            """);
+        using var main = new MainSceneHarness(options: new AppOptions { Product = ProductProfile.Load(path) });
+
+        Assert.Equal("Klicken Sie auf ein Cover.", main.Find("StatusLabel").GetComponentInChildren<Label>()!.Text);
+        Assert.EndsWith(" Jetzt laden?", PanelShelfController.MessageNotDownloaded(3f));
+        Assert.Equal("Nein", Language.GetText("no"));
+    }
+
+    [Theory]
+    [InlineData("""{ "addIsue": "Klicken Sie." }""", "\"addIsue\"")]
+    [InlineData("""{ "no": 5 }""", "\"no\"")]
+    [InlineData("""["no"]""", "\"texts\"")]
+    public void A_wrong_text_id_or_text_in_a_profile_is_refused_by_name(string texts, string named)
+    {
+        using var env = new ShellEnvironment();
+        var error = Assert.Throws<ProductProfileException>(() => ProductProfile.Load(Write(
+            $$"""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "texts": {{texts}} }""")));
+        Assert.Contains("\"texts\"", error.Message);
+        Assert.Contains(named, error.Message);
+    }
+
     private string Write(string json)
     {
         var path = Path.Combine(_folder, "profil.json");

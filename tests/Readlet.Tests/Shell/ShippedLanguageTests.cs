@@ -20,6 +20,8 @@ public sealed class ShippedLanguageTests
             "ERRORMESSAGE_CREATE_DIRECTORY_FAIL", "ERRORMESSAGE_CREATE_DIRECTORY_FAIL_WITH_NEEDED_SIZE",
             "ERRORMESSAGE_DIRECTORY_UNAVAILABLE", "ERRORMESSAGE_DIRECTORY_UNAVAILABLE_WITH_NEEDED_SIZE",
             "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK", "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK_WITH_NEEDED_SIZE",
+            "retry", "downloadSize", "downloadMissing", "downloadWifi", "downloadAskStart", "downloadAskMissing",
+            "updateAvailable", "newBooksHint",
         ];
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "German", "English" })
@@ -35,7 +37,11 @@ public sealed class ShippedLanguageTests
 
         Assert.Equal(1, entries.Count);
         Assert.False(string.IsNullOrWhiteSpace(entries[0]!.InnerText));
-        Assert.Equal(id.EndsWith("_WITH_NEEDED_SIZE"), entries[0]!.InnerText.Contains("XXX"));
+        var text = entries[0]!.InnerText;
+        Assert.Equal(id.EndsWith("_WITH_NEEDED_SIZE") || id is "downloadSize" or "updateAvailable", text.Contains("XXX"));
+        // The unit stays on the number's line.
+        Assert.DoesNotContain("XXX MB", text);
+        if (id.EndsWith("_WITH_NEEDED_SIZE")) Assert.Contains("XXX\u00A0MB", text);
     }
 
     private static XmlDocument Load()

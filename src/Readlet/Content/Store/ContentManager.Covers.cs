@@ -209,7 +209,8 @@ public partial class ContentManager
     }
 
     private void ShowFeedbackOnLoadingDataError(string? message) =>
-        FeedbackController.Ask(message, Language.GetText("yes"), Language.GetText("no"), ConfirmRetryLoadingContent, CancelUpdateOnLoadingError);
+        // The buttons say what they do: try again, or end the app.
+        FeedbackController.Ask(message, ReaderTexts.Get(ReaderTexts.Retry), Language.GetText("quit"), ConfirmRetryLoadingContent, CancelUpdateOnLoadingError);
 
     private void ShowFeedbackOnWriteToDiskError(string? message) =>
         FeedbackController.Ask(message, "", Language.GetText("quit"), null, CancelUpdateOnWriteToDiskError);
@@ -231,7 +232,6 @@ public partial class ContentManager
             return;
         }
         var current = Math.Clamp(progress.filesLoaded + 1, 1, progress.filesToLoad);
-        updatePanel.SetFileProgress(current.ToString(System.Globalization.CultureInfo.CurrentCulture),
-            progress.filesToLoad.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        updatePanel.SetFileProgress(ReaderNumbers.Number(current), ReaderNumbers.Number(progress.filesToLoad));
     }
 }
