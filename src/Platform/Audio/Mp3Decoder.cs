@@ -17,6 +17,7 @@ internal sealed class Mp3Decoder : AudioDecoder
     private readonly Mp3FrameTable _table;
     private readonly MpegFrameDecoder _decoder = new();
     private readonly Mp3Frame _frame = new();
+    private readonly object? _layer3;
     private readonly float[] _frameSamples;
     private int _nextFrame;
     private int _pendingStart;
@@ -29,6 +30,7 @@ internal sealed class Mp3Decoder : AudioDecoder
         _data = data;
         _table = table;
         _frameSamples = new float[table.SamplesPerFrame * 2];
+        _layer3 = NLayerFixes.Layer3Of(_decoder);
     }
 
     public override int Read(Span<float> interleaved)
@@ -74,7 +76,18 @@ internal sealed class Mp3Decoder : AudioDecoder
         {
             var offset = _table.Offsets[_nextFrame++];
             if (!_frame.TryRead(_data, offset)) continue;
-            var n = _decoder.DecodeFrame(_frame, _frameSamples, 0);
+            NLayerFixes.BeforeFrame(_layer3, _frame);
+            int n;
+            try
+            {
+                n = _decoder.DecodeFrame(_frame, _frameSamples, 0);
+            }
+            catch (Exception e) when (e is IndexOutOfRangeException or InvalidDataException or ArgumentOutOfRangeException)
+            {
+                // A damaged frame plays as silence, and the frames after it start afresh.
+                _decoder.Reset();
+                n = 0;
+            }
             // Every frame counts for its full length, so positions keep to the frame table.
             var expected = _table.SamplesPerFrame * _table.Channels;
             if (n < expected) Array.Clear(_frameSamples, Math.Max(0, n), expected - Math.Max(0, n));
