@@ -44,6 +44,38 @@ public sealed class Mp3DecoderTests(ITestOutputHelper output)
         Assert.True(worst >= 70, $"{kind}: frame {worstFrame} of {table.Offsets.Length} decodes at {worst:0.0} dB against the reference");
     }
 
+    [Theory]
+    [InlineData("v1-cbr128-joint")]
+    [InlineData("v1-vbr-joint")]
+    [InlineData("v1-abr-mono")]
+    [InlineData("v2-vbr-joint")]
+    [InlineData("v25-vbr-mono")]
+    public void A_jump_lands_on_the_samples_a_straight_decode_gives(string kind)
+    {
+        var data = Fixtures.Bytes($"mp3/{kind}.mp3");
+        var table = Mp3FrameTable.Build(data);
+        var straight = DecodeAll(new Mp3Decoder(data));
+        var decoder = new Mp3Decoder(data);
+        var channels = table.Channels;
+        var chunk = new float[3000 * channels];
+        var wrong = new List<string>();
+        // Every frame, at its start and somewhere inside, jumping back and forth.
+        var targets = Enumerable.Range(0, table.Offsets.Length)
+            .SelectMany(f => new[] { (long)f * table.SamplesPerFrame, f * table.SamplesPerFrame + (f * 397 % table.SamplesPerFrame) })
+            .OrderBy(t => (t * 7919) % 1009)
+            .ToList();
+        foreach (var target in targets)
+        {
+            decoder.Seek(target);
+            var n = decoder.Read(chunk);
+            var expected = straight.AsSpan((int)(target * channels), Math.Min(chunk.Length, straight.Length - (int)(target * channels)));
+            if (n != expected.Length || !chunk.AsSpan(0, n).SequenceEqual(expected))
+                wrong.Add($"{target} (frame {target / table.SamplesPerFrame})");
+        }
+
+        Assert.True(wrong.Count == 0, $"{kind}: {wrong.Count} of {targets.Count} jumps land on other samples: {string.Join(", ", wrong.Take(12))}");
+    }
+
     private static float[] DecodeAll(Mp3Decoder decoder)
     {
         var all = new List<float>();
