@@ -53,7 +53,8 @@ make() { # name rate channels seconds lame-options...
 
 make v1-cbr128-joint     44100 2 0.8 -b 128 -m j
 make v1-cbr192-stereo-crc 48000 2 0.8 -b 192 -m s -p
-make v1-cbr64-dual       32000 2 0.8 -b 64 -m d
+make v1-cbr96-dual       32000 2 0.8 -b 96 -m d --resample 32
+make v2-cbr64-dual       32000 2 0.8 -b 64 -m d   # lame resamples this to 24 kHz
 make v1-vbr-joint        44100 2 2.0 -V 2 -m j
 make v1-abr-mono         44100 1 1.0 --abr 64 -m m
 make v2-cbr32-mono       22050 1 1.0 -b 32 -m m
