@@ -4,19 +4,16 @@ namespace Platform.Audio;
 
 /// <summary>
 /// Decodes an MP3 file frame by frame as it is read. A jump finds its frame in the frame table,
-/// decodes a few frames before it so that the decoder has the data they lend it, and drops the
-/// samples before the wanted one: nothing before that is decoded.
+/// decodes the frames before it that the decoder needs to give the very samples a straight decode
+/// gives, and drops the samples before the wanted one.
 /// </summary>
 internal sealed class Mp3Decoder : AudioDecoder
 {
-    // Layer III frames may borrow up to 511 bytes from the frames before them, and each frame's
-    // sound overlaps the previous one: this much earlier data makes a jump sound as if played through.
-    private const int LeadInBytes = 1024;
-
     private readonly byte[] _data;
     private readonly Mp3FrameTable _table;
     private readonly MpegFrameDecoder _decoder = new();
     private readonly Mp3Frame _frame = new();
+    private readonly object? _layer3;
     private readonly float[] _frameSamples;
     private int _nextFrame;
     private int _pendingStart;
@@ -29,6 +26,7 @@ internal sealed class Mp3Decoder : AudioDecoder
         _data = data;
         _table = table;
         _frameSamples = new float[table.SamplesPerFrame * 2];
+        _layer3 = NLayerFixes.Layer3Of(_decoder);
     }
 
     public override int Read(Span<float> interleaved)
@@ -50,13 +48,7 @@ internal sealed class Mp3Decoder : AudioDecoder
     {
         var spf = _table.SamplesPerFrame;
         var target = (int)Math.Clamp(sample / spf, 0, _table.Offsets.Length);
-        var start = target;
-        var lead = 0;
-        while (start > 0 && (lead < LeadInBytes || target - start < 2))
-        {
-            start--;
-            lead += _table.Offsets[start + 1] - _table.Offsets[start];
-        }
+        var start = LeadInStart(target);
         _decoder.Reset();
         _nextFrame = start;
         _pendingCount = 0;
@@ -68,13 +60,46 @@ internal sealed class Mp3Decoder : AudioDecoder
         _pendingCount -= skip;
     }
 
+    /// <summary>
+    /// The frame to start decoding at so that <paramref name="target"/> sounds exactly as it does
+    /// in a straight decode. Each frame's sound overlaps the one before, and the filter bank
+    /// remembers 512 samples: the granules just before the target must be decoded in full, from
+    /// all the data they borrow from earlier frames. After a reset the decoder decodes a frame that
+    /// borrows nothing, or a frame that borrows no more than the one fed before it holds; from
+    /// there on every frame has its data.
+    /// </summary>
+    private int LeadInStart(int target)
+    {
+        // Two granules before the target: one frame of MPEG-1, two of MPEG-2 and 2.5.
+        var first = Math.Max(0, target - (_table.SamplesPerFrame == 1152 ? 1 : 2));
+        var frame = new Mp3Frame();
+        var next = new Mp3Frame();
+        for (var s = first; s > 0; s--)
+        {
+            if (!frame.TryRead(_data, _table.Offsets[s]) || frame.MainDataBegin() == 0) return s;
+            if (s < first && next.TryRead(_data, _table.Offsets[s + 1]) && next.MainDataBegin() <= frame.MainDataLength()) return s;
+        }
+        return 0;
+    }
+
     private bool DecodeNext()
     {
         while (_nextFrame < _table.Offsets.Length)
         {
             var offset = _table.Offsets[_nextFrame++];
             if (!_frame.TryRead(_data, offset)) continue;
-            var n = _decoder.DecodeFrame(_frame, _frameSamples, 0);
+            NLayerFixes.BeforeFrame(_layer3, _frame);
+            int n;
+            try
+            {
+                n = _decoder.DecodeFrame(_frame, _frameSamples, 0);
+            }
+            catch (Exception e) when (e is IndexOutOfRangeException or InvalidDataException or ArgumentOutOfRangeException)
+            {
+                // A damaged frame plays as silence, and the frames after it start afresh.
+                _decoder.Reset();
+                n = 0;
+            }
             // Every frame counts for its full length, so positions keep to the frame table.
             var expected = _table.SamplesPerFrame * _table.Channels;
             if (n < expected) Array.Clear(_frameSamples, Math.Max(0, n), expected - Math.Max(0, n));

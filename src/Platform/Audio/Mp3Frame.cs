@@ -99,6 +99,24 @@ internal sealed class Mp3Frame : IMpegFrame
         return Has(4 + side, "Xing"u8) || Has(4 + side, "Info"u8) || Has(36, "VBRI"u8);
     }
 
+    /// <summary>How many bytes of sound data this frame borrows from the frames before it (layer III's main-data offset; 0 for layers I and II).</summary>
+    public int MainDataBegin()
+    {
+        if (Layer != MpegLayer.LayerIII) return 0;
+        var at = _offset + 4 + (HasCrc ? 2 : 0);
+        if (at + 2 > _data.Length) return 0;
+        var bits = _data[at] << 8 | _data[at + 1];
+        return Version == MpegVersion.Version1 ? bits >> 7 : bits >> 8;
+    }
+
+    /// <summary>How many bytes of sound data this frame carries after its side information, for itself and the frames after it.</summary>
+    public int MainDataLength()
+    {
+        if (Layer != MpegLayer.LayerIII) return 0;
+        var side = Version == MpegVersion.Version1 ? (Channels == 1 ? 17 : 32) : (Channels == 1 ? 9 : 17);
+        return Math.Max(0, FrameLength - 4 - (HasCrc ? 2 : 0) - side);
+    }
+
     private bool Has(int at, ReadOnlySpan<byte> tag) =>
         _offset + at + tag.Length <= _data.Length && _data.AsSpan(_offset + at, tag.Length).SequenceEqual(tag);
 

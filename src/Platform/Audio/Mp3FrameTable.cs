@@ -27,34 +27,52 @@ internal sealed class Mp3FrameTable
         var frame = new Mp3Frame();
         var next = new Mp3Frame();
         var p = SkipTag(data);
+        // Tags at the end are no frames, whatever their text happens to look like.
+        var end = EndOfFrames(data);
         int frequency = 0, channels = 0, samplesPerFrame = 0;
-        while (p + 4 <= data.Length)
+        while (p + 4 <= end)
         {
             if (!frame.TryRead(data, p)) { p++; continue; }
-            var end = p + frame.FrameLength;
-            // A frame counts when the next one follows it (or the file ends): a stray sync
+            var frameEnd = p + frame.FrameLength;
+            // A frame counts when the next one follows it (or the frames end): a stray sync
             // pattern in a tag or in damaged data does not.
-            var chained = end >= data.Length - 4 || next.TryRead(data, end);
+            var chained = frameEnd >= end - 4 || next.TryRead(data, frameEnd);
             if (offsets.Count == 0)
             {
                 if (!chained) { p++; continue; }
                 frequency = frame.SampleRate;
                 channels = frame.Channels;
                 samplesPerFrame = frame.SampleCount;
-                if (frame.IsInfoFrame()) { p = end; continue; }
+                if (frame.IsInfoFrame()) { p = frameEnd; continue; }
             }
-            else if (frame.SampleRate != frequency || frame.SampleCount != samplesPerFrame || (!chained && end < data.Length - 128))
+            else if (frame.SampleRate != frequency || frame.SampleCount != samplesPerFrame || (!chained && frameEnd < end - 128))
             {
                 p++;
                 continue;
             }
-            if (end > data.Length) break;
+            if (frameEnd > end) break;
             offsets.Add(p);
-            p = end;
+            p = frameEnd;
         }
         if (offsets.Count == 0)
             throw new InvalidDataException("The file holds no MPEG audio frames.");
         return new Mp3FrameTable(offsets.ToArray(), frequency, channels, samplesPerFrame);
+    }
+
+    /// <summary>Where the frames end: before an ID3v1 tag and an APE tag, if there are any.</summary>
+    private static int EndOfFrames(byte[] d)
+    {
+        var end = d.Length;
+        if (end >= 128 && d[end - 128] == 'T' && d[end - 127] == 'A' && d[end - 126] == 'G') end -= 128;
+        // An APE tag ends in a 32-byte footer that gives the tag's size without its header.
+        if (end >= 32 && d.AsSpan(end - 32, 8).SequenceEqual("APETAGEX"u8))
+        {
+            var size = d[end - 20] | d[end - 19] << 8 | d[end - 18] << 16 | d[end - 17] << 24;
+            var hasHeader = (d[end - 9] & 0x80) != 0;
+            var start = (long)end - size - (hasHeader ? 32 : 0);
+            if (size >= 32 && start >= 0) end = (int)start;
+        }
+        return end;
     }
 
     /// <summary>Where the frames begin: after an ID3v2 tag, if there is one.</summary>

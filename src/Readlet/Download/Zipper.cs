@@ -11,7 +11,8 @@ namespace LUMO.Readlet;
 /// ends. Small entries are written in their frame on the main thread; a large one inflates on a
 /// worker thread and completes in the first frame after it is written, so no frame waits for it.
 /// Every entry is written under a temporary name and renamed into place; entries whose names would
-/// land outside the folder are refused.
+/// land outside the folder are refused. An archive with encrypted entries, or with two entries
+/// that would land on one path, is refused as a whole before anything is written.
 /// </summary>
 public class Zipper : Component
 {
@@ -42,7 +43,7 @@ public class Zipper : Component
     public event CompleteHandler? OnComplete;
     public event ErrorHandler? OnError;
 
-    /// <summary>Names of the entries extracted so far, in order.</summary>
+    /// <summary>Names of the files extracted so far, in order: a name enters once its bytes are in place.</summary>
     public List<string> fileList = new();
 
     /// <summary>Entries larger than this (bytes, unpacked) inflate on a worker thread.</summary>
@@ -53,6 +54,7 @@ public class Zipper : Component
     private Task? _job;
     private CancellationTokenSource? _jobStop;
     private Exception? _jobFailure;
+    private string? _jobEntryName;
 
     protected override void Update()
     {
@@ -69,11 +71,17 @@ public class Zipper : Component
                 return;
             }
             var failure = _jobFailure;
+            var name = _jobEntryName;
             _job = null;
             _jobFailure = null;
+            _jobEntryName = null;
             if (failure != null)
             {
                 OnError?.Invoke(this, Describe(failure));
+            }
+            else if (name != null)
+            {
+                fileList.Add(name);
             }
             FinishEntry();
             return;
@@ -102,11 +110,13 @@ public class Zipper : Component
         this.outPath = outPath;
         try
         {
-            _archive = ZipFile.OpenRead(zipPath);
+            _archive = ZipFile.Open(zipPath, ZipArchiveMode.Read, ZipEntryNameEncoding.Instance);
+            ZipArchiveCheck.ThrowIfRefused(_archive, outPath);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             unzipping = false;
+            CloseArchive();
             OnError?.Invoke(this, Describe(e));
             return;
         }
@@ -140,15 +150,16 @@ public class Zipper : Component
         try
         {
             var entry = _archive!.Entries[index - 1];
-            if (IsDirectory(entry))
-            {
-                return;
-            }
             if (!SafePath.TryCombineInside(outPath, entry.FullName, out var targetPath))
             {
                 throw new InvalidDataException($"Archiveintrag \"{entry.FullName}\" abgelehnt: er läge außerhalb des Zielordners.");
             }
-            fileList.Add(entry.FullName);
+            if (ZipArchiveCheck.IsFolder(entry))
+            {
+                // An empty folder of the book is made, too.
+                Directory.CreateDirectory(targetPath);
+                return;
+            }
             var folder = Path.GetDirectoryName(targetPath);
             if (!string.IsNullOrEmpty(folder))
             {
@@ -157,10 +168,12 @@ public class Zipper : Component
             if (entry.Length <= WorkerEntrySize)
             {
                 WriteEntry(entry, targetPath, _buffer, CancellationToken.None);
+                fileList.Add(entry.FullName);
                 return;
             }
             // The archive is touched by the worker alone until it is done.
             var stop = _jobStop = new CancellationTokenSource();
+            _jobEntryName = entry.FullName;
             _job = Task.Run(() =>
             {
                 try
@@ -191,6 +204,7 @@ public class Zipper : Component
         var job = _job;
         _job = null;
         _jobFailure = null;
+        _jobEntryName = null;
         if (job is { IsCompleted: false })
         {
             _jobStop?.Cancel();
@@ -238,9 +252,6 @@ public class Zipper : Component
             throw;
         }
     }
-
-    private static bool IsDirectory(ZipArchiveEntry entry) =>
-        entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
 
     // A full disk must read "Disk full" so that the dialog tells the reader to free space.
     private static Exception Describe(Exception e) =>

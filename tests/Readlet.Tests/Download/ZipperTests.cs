@@ -6,7 +6,7 @@ using Readlet.Tests.Content;
 
 namespace Readlet.Tests.Download;
 
-public sealed class ZipperTests : IDisposable
+public sealed partial class ZipperTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly TempFolder _folder = new();
@@ -147,6 +147,7 @@ public sealed class ZipperTests : IDisposable
         Assert.Equal("complete", _events[3]);
         Assert.True(File.Exists(OutPath + "a.mp3"));
         Assert.Equal([OutPath + "a.mp3"], Directory.GetFiles(OutPath));
+        Assert.Equal(["a.mp3"], _zipper.fileList);
     }
 
     [Fact]
