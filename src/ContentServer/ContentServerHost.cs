@@ -204,7 +204,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     private static BuildReport BuildForServing(string library, ContentServerOptions options)
     {
-        var report = LibraryBuilder.BuildWherePossible(library, options.OutputDirectory, options.Log);
+        var report = LibraryBuilder.BuildWherePossible(library, options.OutputDirectory, options.Log, options.RefuseMistakes);
         foreach (string warning in report.Warnings)
             options.Warn?.Invoke(warning);
         return report;

@@ -54,7 +54,13 @@ internal static class Program
         }
         catch (LibraryFormatException e)
         {
-            Console.Error.WriteLine("error: " + e.Message);
+            if (e.Problems.Count == 0)
+                Console.Error.WriteLine("error: " + e.Message);
+            foreach (var problem in e.Problems)
+                Console.Error.WriteLine(problem.ReportLine);
+            int errors = e.Problems.Count(p => p.IsError);
+            if (errors > 0)
+                Console.Error.WriteLine($"{errors} error(s), {e.Problems.Count - errors} warning(s): nothing was written.");
             return 1;
         }
         catch (ArgumentException e)
@@ -114,6 +120,7 @@ internal static class Program
         {
             PublicBase = publicBase,
             OutputDirectory = options.GetValueOrDefault("--output"),
+            RefuseMistakes = true,
             Log = options.ContainsKey("--quiet") ? null : Console.Out.WriteLine,
         };
         await using var host = await ContentServerHost.StartAsync(library, options.GetValueOrDefault("--urls") ?? DefaultUrl, serverOptions);

@@ -7,7 +7,7 @@ namespace ContentServer;
 public static partial class LibraryBuilder
 {
     /// <summary>One build: the state it updates, the routes and changes it collects.</summary>
-    private sealed class BuildRun(string library, string output, BuildState state, LibraryScope scope)
+    private sealed partial class BuildRun(string library, string output, BuildState state, LibraryScope scope)
     {
         public Dictionary<string, string> Routes { get; } = new(StringComparer.Ordinal);
 
@@ -32,6 +32,45 @@ public static partial class LibraryBuilder
             if (scope.Refusal(Path.Combine(folder, book.Cover)) is { } coverRefused)
                 throw new LibraryFormatException($"{where}: the cover {book.Cover} cannot be used: {coverRefused}.");
 
+            var (plainFiles, declaredPackages) = ResolveContent(book, folder);
+
+            var resources = new JsonArray();
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            var servedNames = new HashSet<string>(StringComparer.Ordinal);
+            int contentKb = 0;
+
+            foreach (string name in plainFiles)
+            {
+                LibraryNames.CheckFileName(name, $"{where}, file");
+                ids.Add(name);
+                servedNames.Add(name);
+                var (resource, kb) = PlainResource(book.Id, name, Path.Combine(folder, name));
+                resources.Add(resource);
+                contentKb += kb;
+            }
+
+            foreach (var package in declaredPackages)
+            {
+                string id = package.Id ?? package.Folder;
+                string zipName = id + ".zip";
+                if (!ids.Add(id))
+                    throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
+                if (!servedNames.Add(zipName))
+                    throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
+                string contentFolder = Path.Combine(folder, package.Folder, package.ContentPath.Replace('/', Path.DirectorySeparatorChar));
+                var (resource, kb) = PackageResource(book.Id, id, zipName, package, contentFolder);
+                resources.Add(resource);
+                contentKb += kb;
+            }
+
+            var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
+            return (catalogue, contentKb);
+        }
+
+        /// <summary>The book's plain files (names in the book folder, cover left out) and its packages, declared or taken from the layout.</summary>
+        public (List<string> PlainFiles, List<PackageDefinition> Packages) ResolveContent(BookDefinition book, string folder)
+        {
+            string where = $"Book {book.Id}";
             var packages = new Dictionary<string, PackageDefinition>(StringComparer.Ordinal);
             foreach (var package in book.Packages)
             {
@@ -62,42 +101,13 @@ public static partial class LibraryBuilder
                 declaredPackages.Add(package);
             }
 
-            var resources = new JsonArray();
-            var ids = new HashSet<string>(StringComparer.Ordinal);
-            var servedNames = new HashSet<string>(StringComparer.Ordinal);
-            int contentKb = 0;
-
             var plainFiles = scope.Files(folder)
                 .Select(Path.GetFileName)
                 .OfType<string>()
                 .Where(n => n != book.Cover)
-                .OrderBy(n => n, StringComparer.Ordinal);
-            foreach (string name in plainFiles)
-            {
-                LibraryNames.CheckFileName(name, $"{where}, file");
-                ids.Add(name);
-                servedNames.Add(name);
-                var (resource, kb) = PlainResource(book.Id, name, Path.Combine(folder, name));
-                resources.Add(resource);
-                contentKb += kb;
-            }
-
-            foreach (var package in declaredPackages)
-            {
-                string id = package.Id ?? package.Folder;
-                string zipName = id + ".zip";
-                if (!ids.Add(id))
-                    throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
-                if (!servedNames.Add(zipName))
-                    throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
-                string contentFolder = Path.Combine(folder, package.Folder, package.ContentPath.Replace('/', Path.DirectorySeparatorChar));
-                var (resource, kb) = PackageResource(book.Id, id, zipName, package, contentFolder);
-                resources.Add(resource);
-                contentKb += kb;
-            }
-
-            var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
-            return (catalogue, contentKb);
+                .OrderBy(n => n, StringComparer.Ordinal)
+                .ToList();
+            return (plainFiles, declaredPackages);
         }
 
         /// <summary>
