@@ -116,7 +116,7 @@ internal static class BookContentCheck
                     if (!string.Equals(reader.LocalName, "html", StringComparison.OrdinalIgnoreCase))
                         continue;
                     var info = (IXmlLineInfo)reader;
-                    return new BuildProblem(true, name, info.LineNumber, info.LinePosition, "is a web page, not a content description",
+                    return new BuildProblem(true, name, info.LineNumber, info.LinePosition - 1, "is a web page, not a content description",
                         "put the XML of the book's content here (see README.md)");
                 }
             }
@@ -163,7 +163,9 @@ internal static class BookContentCheck
         void Add(bool error, XObject at, string what, string fix)
         {
             var info = (IXmlLineInfo)at;
-            problems.Add(new BuildProblem(error, name, info.LineNumber, info.LinePosition, what, fix));
+            // The reader places an element at its name; the publisher looks for its "<".
+            int column = at is XElement ? info.LinePosition - 1 : info.LinePosition;
+            problems.Add(new BuildProblem(error, name, info.LineNumber, column, what, fix));
         }
 
         var chapters = document.Descendants("kapitel").ToList();

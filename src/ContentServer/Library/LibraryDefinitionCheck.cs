@@ -109,9 +109,9 @@ internal static class LibraryDefinitionCheck
                     CheckPackage(value.Items[i], $"{where}.packages[{i}]", add);
                 continue;
             }
+            hasId |= name == "id";
             if (!CheckField(name, nameOffset, value, where + ".", BookFields, "packages", add) || name != "id")
                 continue;
-            hasId = true;
             long id = value.Integer!.Value;
             if (id <= 0)
                 add(value.Offset, $"field \"{where}.id\" must be a positive whole number, found {id}", "give the book a number above 0, e.g. 1001");
@@ -133,7 +133,10 @@ internal static class LibraryDefinitionCheck
         }
         bool hasFolder = false;
         foreach (var (name, nameOffset, value) in package.Members)
-            hasFolder |= CheckField(name, nameOffset, value, where + ".", PackageFields, null, add) && name == "folder";
+        {
+            hasFolder |= name == "folder";
+            CheckField(name, nameOffset, value, where + ".", PackageFields, null, add);
+        }
         if (!hasFolder)
             add(package.Offset, $"{where} has no \"folder\"", "add \"folder\": the sub folder of the book that becomes this package");
     }
