@@ -43,7 +43,7 @@ public sealed class LibraryBuildTests : IDisposable
         Assert.Equal(ZipData("bilder", "gross"), book.Resources["gross"]["additionalData"]!["zipData"]!.ToJsonString());
         Assert.Equal("files/1002/gross.zip", (string)book.Resources["gross"]["resource"]!);
 
-        string zip = Path.Combine(_library.Root, "build", "zips", "1002", "gross.zip");
+        string zip = TestLibrary.BuiltZip(Path.Combine(_library.Root, "build"), TestLibrary.Course, "gross");
         using (var archive = ZipFile.OpenRead(zip))
             Assert.Equal(["foto.jpg"], archive.Entries.Select(e => e.FullName));
         Assert.Equal((int)Math.Ceiling(new FileInfo(zip).Length / 1000.0), book.SizeKbOf("gross"));
@@ -94,7 +94,7 @@ public sealed class LibraryBuildTests : IDisposable
     public void Package_version_follows_its_folder_content_not_the_zip_bytes()
     {
         Build();
-        string zip = Path.Combine(_library.Root, "build", "zips", "1002", "ton.zip");
+        string zip = TestLibrary.BuiltZip(Path.Combine(_library.Root, "build"), TestLibrary.Course, "ton");
 
         File.Delete(zip);
         Build();
@@ -106,7 +106,7 @@ public sealed class LibraryBuildTests : IDisposable
         var book = Book(TestLibrary.Course);
         Assert.Equal(2, book.VersionOf("ton"));
         Assert.Equal(1, book.VersionOf("seiten"));
-        using var archive = ZipFile.OpenRead(zip);
+        using var archive = ZipFile.OpenRead(TestLibrary.BuiltZip(Path.Combine(_library.Root, "build"), TestLibrary.Course, "ton"));
         Assert.Contains("extra/l3.mp3", archive.Entries.Select(e => e.FullName));
     }
 

@@ -77,17 +77,20 @@ public sealed class LibraryLinkTests : IDisposable
     }
 
     [Fact]
-    public async Task File_turned_into_a_link_after_the_build_is_not_served()
+    public async Task File_turned_into_a_link_after_the_build_is_not_followed()
     {
         await using var served = await Serve();
         using var client = new HttpClient();
         var book = Catalogue.Parse(await client.GetStringAsync(served.CatalogueUrl(TestLibrary.PictureBook)));
 
+        byte[] built = _library.Read("books/1001/igel_01.mp3");
         File.Delete(_library.PathOf("books/1001/igel_01.mp3"));
         MakeLink("books/1001/igel_01.mp3", Path.Combine(_outside, "geheim.mp3"));
         using var response = await client.GetAsync((string)book.Resources["igel_01.mp3"]["resource"]!);
 
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        // The server answers from the build's own copy, never from what the name now leads to.
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(built, await response.Content.ReadAsByteArrayAsync());
     }
 
     [Theory]

@@ -84,6 +84,14 @@ public sealed class TestLibrary : IDisposable
 
     public byte[] Read(string relative) => File.ReadAllBytes(PathOf(relative));
 
+    /// <summary>The ZIP a build in <paramref name="buildFolder"/> made for package <paramref name="packageId"/> of <paramref name="book"/>: its object, named by its digest.</summary>
+    public static string BuiltZip(string buildFolder, int book, string packageId)
+    {
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(buildFolder, LibraryBuilder.StateFileName)));
+        string sha = state.RootElement.GetProperty("entries").GetProperty($"{book}/{packageId}").GetProperty("zipSha256").GetString()!;
+        return Path.Combine(buildFolder, LibraryBuilder.ObjectsFolderName, sha + ".zip");
+    }
+
     /// <summary>Reproducible bytes that do not compress, standing in for media.</summary>
     public static byte[] Bytes(int seed, int length)
     {

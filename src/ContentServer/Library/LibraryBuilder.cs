@@ -81,8 +81,9 @@ public static partial class LibraryBuilder
         foreach (var (id, catalogue) in books)
             wrote |= AtomicFile.WriteIfChanged(Path.Combine(output, BookCatalogueFileName(id)), Serialize(catalogue));
         wrote |= run.RemoveStaleOutputs(books.Keys);
+        wrote |= run.Publish(coversCatalogue, books);
         wrote |= AtomicFile.WriteIfChanged(statePath, state.ToJsonBytes());
-        wrote |= run.WroteZips;
+        wrote |= run.WroteObjects;
 
         var served = new BuiltLibrary(coversCatalogue, books, run.Routes, appVersions, [scope.RealRoot, RealPath.Of(output) ?? output]);
         var warnings = scope.Warnings.Concat(problems.Select(p => (p.IsError ? "not refused: " : "") + p)).ToList();
