@@ -28,8 +28,9 @@ public sealed class BuildCheckTests : IDisposable
         ["book id used twice"] = l => Edit(l, "library.json", "\"id\": 1002", "\"id\": 1001"),
         ["book id in quotes"] = l => Edit(l, "library.json", "\"id\": 1001", "\"id\": \"1001\""),
         ["data set without page picture"] = l => File.Delete(l.PathOf("books/1001/pagePreview_S02.jpg")),
-        ["page picture without data set"] = l => l.Write("books/1001/pagePreview_S99.jpg", Media.Jpeg(9, 400)),
-        ["book folder not listed"] = l => l.Write("books/1003/cover.jpg", Media.Jpeg(9, 400)),
+        ["page picture without data set"] = l => l.Write("books/1001/pagePreview_S99.jpg", Media.Jpeg(9, 900)),
+        ["book folder not listed"] = l => l.Write("books/1003/cover.jpg", Media.Cover(9, 900)),
+        ["square cover"] = l => l.Write("books/1001/cover.jpg", Media.Jpeg(9, 900)),
         ["file no entry uses"] = l => l.Write("books/1001/igel_99.mp3", Media.Mp3(9, 400)),
         ["picture larger than needed"] = l => l.Write("books/1001/pagePreview_S02.jpg", Media.Png(2600, 4)),
         ["progress bar written True"] = l => Edit(l, "books/1001/ContentData.xml", "usesMediaProgressBar=\"true\"", "usesMediaProgressBar=\"True\""),
@@ -107,6 +108,10 @@ public sealed class BuildCheckTests : IDisposable
     [InlineData("picture larger than needed", 0, new[]
     {
         "warning: books/1001/pagePreview_S02.jpg: is larger than needed (2600 × 4 px, 0.0 MB). Fix: scale it to at most 2500 px on a side and 3 MB.",
+    })]
+    [InlineData("square cover", 0, new[]
+    {
+        "warning: books/1001/cover.jpg: is 16 × 16 px, not portrait 2:3, so the shelf shows it stretched. Fix: crop it to 2:3, e.g. 640 × 960 px.",
     })]
     [InlineData("progress bar written True", 0, new[]
     {

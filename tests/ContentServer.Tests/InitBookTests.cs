@@ -17,7 +17,7 @@ public sealed class InitBookTests : IDisposable
     public InitBookTests()
     {
         // Two chapters in sub folders; each MP3 belongs to the page picture before it in name order.
-        Drop("cover.jpg", Media.Jpeg(1, 900));
+        Drop("cover.jpg", Media.Cover(1, 900));
         Drop("kapitel1/seite01.jpg", Media.Jpeg(2, 700));
         Drop("kapitel1/seite01_a.mp3", Media.Mp3(3, 2000, title: "Der Igel erwacht"));
         Drop("kapitel1/seite02.jpg", Media.Jpeg(4, 700));

@@ -6,17 +6,11 @@ namespace ContentServer.Tests;
 
 /// <summary>
 /// Small files whose bytes are what their names say, as a device checks them: MP3 (a frame header,
-/// optionally behind an ID3 title), JPEG (a real 16 × 16 picture padded to the wanted length), PNG of
+/// optionally behind an ID3 title), JPEG (a real picture padded to the wanted length), PNG of
 /// any size, and a WAV for the file that only pretends to be an MP3.
 /// </summary>
 public static class Media
 {
-    private static readonly byte[] TinyJpeg = Convert.FromBase64String(
-        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMUFRUVDA8XGBYUGBIUFRT/"
-        + "2wBDAQMEBAUEBQkFBQkUDQsNFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBT/wAARCAAQABADAREAAhEBAxEB/8QAFgABAQEA"
-        + "AAAAAAAAAAAAAAAAAAcI/8QAFBABAAAAAAAAAAAAAAAAAAAAAP/EABYBAQEBAAAAAAAAAAAAAAAAAAAJB//EABQRAQAAAAAAAAAAAAAAAAAAAAD/2gAMAwEAAhEDEQA/"
-        + "AM6MMVTAQJcZHQB//9k=");
-
     /// <summary>An MPEG audio frame header followed by reproducible bytes, <paramref name="length"/> in all.</summary>
     public static byte[] Mp3(int seed, int length, string? title = null)
     {
@@ -30,19 +24,31 @@ public static class Media
         return bytes;
     }
 
-    /// <summary>A real picture that decodes, padded with a comment of reproducible bytes to <paramref name="length"/> (at least 300).</summary>
-    public static byte[] Jpeg(int seed, int length)
+    /// <summary>
+    /// A real picture of <paramref name="width"/> × <paramref name="height"/> px that decodes, padded with a
+    /// comment of reproducible bytes to <paramref name="length"/> (a few hundred bytes at least).
+    /// </summary>
+    public static byte[] Jpeg(int seed, int length, int width = 16, int height = 16)
     {
-        int padding = length - TinyJpeg.Length - 4;
+        // One colour: it compresses to a few hundred bytes whatever the size.
+        var pixels = new byte[width * height * 3];
+        Array.Fill(pixels, (byte)(seed * 37));
+        using var encoded = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, encoded, 50);
+        byte[] picture = encoded.ToArray();
+        int padding = length - picture.Length - 4;
         if (padding < 0)
-            throw new ArgumentOutOfRangeException(nameof(length));
+            throw new ArgumentOutOfRangeException(nameof(length), $"the picture alone takes {picture.Length} bytes");
         var result = new List<byte>(length) { 0xFF, 0xD8 };
         // Comment segments hold at most 65533 bytes each; one is enough here.
         result.AddRange([0xFF, 0xFE, (byte)((padding + 2) >> 8), (byte)(padding + 2)]);
         result.AddRange(TestLibrary.Bytes(seed, padding));
-        result.AddRange(TinyJpeg.AsSpan(2).ToArray());
+        result.AddRange(picture.AsSpan(2).ToArray());
         return [.. result];
     }
+
+    /// <summary>A cover: a picture of the shelf's 2:3.</summary>
+    public static byte[] Cover(int seed, int length) => Jpeg(seed, length, 16, 24);
 
     /// <summary>A grey PNG of the given size.</summary>
     public static byte[] Png(int width, int height)

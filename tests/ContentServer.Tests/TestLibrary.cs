@@ -59,11 +59,11 @@ public sealed class TestLibrary : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("content-server-tests-").FullName;
         Write("library.json", Encoding.UTF8.GetBytes(LibraryJson));
-        Write("books/1001/cover.jpg", Media.Jpeg(1, 1200));
+        Write("books/1001/cover.jpg", Media.Cover(1, 1200));
         Write("books/1001/ContentData.xml", Encoding.UTF8.GetBytes(PictureBookContent));
         Write("books/1001/igel_01.mp3", Media.Mp3(2, 1500));
         Write("books/1001/pagePreview_S02.jpg", Media.Jpeg(3, 1000));
-        Write("books/1002/cover.jpg", Media.Jpeg(4, 800));
+        Write("books/1002/cover.jpg", Media.Cover(4, 800));
         Write("books/1002/seiten/ContentData.xml", Encoding.UTF8.GetBytes(CourseContent));
         Write("books/1002/seiten/pagePreview_L1.jpg", Media.Jpeg(5, 2500));
         Write("books/1002/ton/l1.mp3", Media.Mp3(6, 3000));

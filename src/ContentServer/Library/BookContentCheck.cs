@@ -27,8 +27,12 @@ internal static class BookContentCheck
     {
         string Name(string path) => Path.GetRelativePath(library, path).Replace(Path.DirectorySeparatorChar, '/');
 
-        if (cover is not null)
-            CheckBytes(Name(cover), cover, problems);
+        if (cover is not null && CheckBytes(Name(cover), cover, problems) is var (width, height) && Math.Abs(width * 3 - height * 2) * 50 > height * 2)
+        {
+            // Within 2 % of 2:3 nobody sees the stretch.
+            problems.Add(BuildProblem.Warning(Name(cover), $"is {width} × {height} px, not portrait 2:3, so the shelf shows it stretched",
+                "crop it to 2:3, e.g. 640 × 960 px"));
+        }
         foreach (var (_, source) in deviceFiles.OrderBy(f => f.Key, StringComparer.Ordinal))
             CheckBytes(Name(source), source, problems);
 
@@ -58,39 +62,40 @@ internal static class BookContentCheck
         }
     }
 
-    private static void CheckBytes(string name, string path, List<BuildProblem> problems)
+    /// <summary>Checks the bytes of one file; answers a picture's size when it decodes.</summary>
+    private static (int Width, int Height)? CheckBytes(string name, string path, List<BuildProblem> problems)
     {
         var kind = FileSignature.KindOf(path);
         if (kind == FileKind.Other)
-            return;
+            return null;
         if (!FileSignature.FileMatches(path))
         {
             if (kind == FileKind.Xml)
             {
                 problems.Add(XmlProblem(name, path));
-                return;
+                return null;
             }
             string found = Guess(path);
             problems.Add(BuildProblem.Error(name,
                 $"is not {KindName(kind)} though its name says so ({found}); devices refuse it",
                 kind == FileKind.Xml ? "mend the XML (it must be well-formed, without a DOCTYPE)" : $"save it again as {KindName(kind)}, or name it after what it is"));
-            return;
+            return null;
         }
         if (kind is not (FileKind.Jpeg or FileKind.Png))
-            return;
+            return null;
         long length = new FileInfo(path).Length;
         byte[] bytes = File.ReadAllBytes(path);
         if (FileSignature.IsJpeg(bytes) && !EndsJpeg(bytes))
         {
             problems.Add(BuildProblem.Error(name, "is cut off: the picture ends before its end mark, so devices show it partly grey",
                 "save the picture again from the original"));
-            return;
+            return null;
         }
         if (!ImageDecoder.TryDecode(bytes, out var image) || image is null)
         {
             problems.Add(BuildProblem.Error(name, "is damaged: its picture cannot be decoded, so devices show nothing",
                 "save the picture again from the original"));
-            return;
+            return null;
         }
         if (image.Width > MaxPictureSide || image.Height > MaxPictureSide || length > MaxPictureBytes)
         {
@@ -98,6 +103,7 @@ internal static class BookContentCheck
                 string.Create(CultureInfo.InvariantCulture, $"is larger than needed ({image.Width} × {image.Height} px, {length / 1_000_000.0:0.0} MB)"),
                 string.Create(CultureInfo.InvariantCulture, $"scale it to at most {MaxPictureSide} px on a side and {MaxPictureBytes / 1_000_000} MB")));
         }
+        return (image.Width, image.Height);
     }
 
     /// <summary>Why an XML file is refused, at the place the reader stopped.</summary>
