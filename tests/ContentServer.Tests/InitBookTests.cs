@@ -69,7 +69,8 @@ public sealed class InitBookTests : IDisposable
     public async Task An_existing_description_is_replaced_only_with_force()
     {
         Assert.Equal(0, (await InitBook()).ExitCode);
-        string edited = File.ReadAllText(_library.PathOf("books/1005/ContentData.xml")).Replace("seite02 b", "Der Igel sucht");
+        string made = File.ReadAllText(_library.PathOf("books/1005/ContentData.xml"));
+        string edited = made.Replace("seite02 b", "Der Igel sucht");
         _library.Write("books/1005/ContentData.xml", Encoding.UTF8.GetBytes(edited));
 
         var again = await ContentServerCommand.RunAsync("init-book", "--library", _library.Root, "--id", "1005", "--title", "Igel im Jahr",
@@ -82,6 +83,8 @@ public sealed class InitBookTests : IDisposable
         var forced = await ContentServerCommand.RunAsync("init-book", "--library", _library.Root, "--id", "1005", "--title", "Igel im Jahr",
             "--force", _library.PathOf("books/1005"));
         Assert.Equal(0, forced.ExitCode);
+        // Made again from the book's folder, whose pictures now have their devices' names: the same book.
+        Assert.Equal(made, File.ReadAllText(_library.PathOf("books/1005/ContentData.xml")));
         Assert.Contains("library.json: book 1005 is listed already; its entry is kept", forced.OutputLines);
         Assert.Single(File.ReadAllText(_library.PathOf("library.json")).Split("\"id\": 1005").Skip(1));
     }

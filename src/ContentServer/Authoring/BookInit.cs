@@ -50,7 +50,7 @@ public static class BookInit
             said.Add($"copied the files of {source} to {relativeBook}");
         }
 
-        var chapters = Chapters(book, title);
+        var chapters = Chapters(book, title, PicturePlaces(contentData));
         if (chapters.Sum(c => c.Audio.Count) == 0)
             throw new LibraryFormatException($"{relativeBook} holds no MP3 file; drop the book's audio (MP3) and page pictures (JPEG) into it.");
 
@@ -91,22 +91,61 @@ public static class BookInit
 
     private sealed record Chapter(string Id, string? Folder, List<string> Pictures, List<string> Audio);
 
-    /// <summary>The files directly in the book folder form the first chapter; each sub folder with media is one more, in name order.</summary>
-    private static List<Chapter> Chapters(string book, string title)
+    /// <summary>
+    /// The files directly in the book folder form the first chapter; each sub folder with media is one
+    /// more, in name order. A page picture that an earlier run moved out of its chapter's folder goes
+    /// back to that chapter (<paramref name="picturePlaces"/>: data set id → the folder of its audio).
+    /// </summary>
+    private static List<Chapter> Chapters(string book, string title, IReadOnlyDictionary<string, string> picturePlaces)
     {
         var chapters = new List<Chapter>();
         var top = Media(book, "", recursive: false);
         var subFolders = Directory.EnumerateDirectories(book).Select(Path.GetFileName).OfType<string>()
             .Where(n => !LibraryNames.IsHidden(n)).Order(StringComparer.Ordinal).ToList();
+        var moved = top.Pictures.Where(p => picturePlaces.TryGetValue(DataSetIdOf(p), out var folder) && subFolders.Contains(folder)).ToList();
+        top.Pictures.RemoveAll(moved.Contains);
         if (top.Audio.Count > 0 || top.Pictures.Count > 0 || subFolders.Count == 0)
             chapters.Add(new Chapter(title, null, top.Pictures, top.Audio));
         foreach (string sub in subFolders)
         {
             var media = Media(Path.Combine(book, sub), sub + "/", recursive: true);
+            media.Pictures.AddRange(moved.Where(p => picturePlaces[DataSetIdOf(p)] == sub));
+            media.Pictures.Sort((a, b) => string.CompareOrdinal(DataSetIdOf(a), DataSetIdOf(b)));
             if (media.Audio.Count > 0 || media.Pictures.Count > 0)
                 chapters.Add(new Chapter(TitleFromName(sub), sub, media.Pictures, media.Audio));
         }
         return chapters;
+    }
+
+    /// <summary>The data set a picture stands for: its name without folder, ending and "pagePreview_".</summary>
+    private static string DataSetIdOf(string picture)
+    {
+        string stem = Path.GetFileNameWithoutExtension(picture);
+        return stem.StartsWith(BookContentCheck.PreviewPrefix, StringComparison.Ordinal) ? stem[BookContentCheck.PreviewPrefix.Length..] : stem;
+    }
+
+    /// <summary>From an earlier ContentData.xml: each data set's id → the sub folder its first entry's file lies in.</summary>
+    private static Dictionary<string, string> PicturePlaces(string contentData)
+    {
+        var places = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(contentData))
+            return places;
+        try
+        {
+            var document = XDocument.Load(contentData);
+            foreach (var dataSet in document.Descendants("dataSet"))
+            {
+                string? file = dataSet.Descendants("dateiname").FirstOrDefault()?.Value;
+                int slash = file?.IndexOf('/') ?? -1;
+                if (slash > 0)
+                    places.TryAdd((string?)dataSet.Attribute("id") ?? "", file![..slash]);
+            }
+        }
+        catch (XmlException)
+        {
+            // An unreadable description says nothing about where pictures belong.
+        }
+        return places;
     }
 
     private static (List<string> Pictures, List<string> Audio) Media(string folder, string prefix, bool recursive)
@@ -139,8 +178,7 @@ public static class BookInit
         var sets = new List<(string Id, string SortKey, List<string> Audio)>();
         foreach (string picture in chapter.Pictures)
         {
-            string stem = Path.GetFileNameWithoutExtension(picture);
-            string wanted = stem.StartsWith(BookContentCheck.PreviewPrefix, StringComparison.Ordinal) ? stem[BookContentCheck.PreviewPrefix.Length..] : stem;
+            string wanted = DataSetIdOf(picture);
             string id = UniqueId(SafeId(wanted), chapter, usedIds);
             string target = BookContentCheck.PreviewPrefix + id + BookContentCheck.PreviewSuffix;
             if (picture != target)
@@ -152,7 +190,8 @@ public static class BookInit
             {
                 said.Add($"  data set \"{id}\": page picture {target}");
             }
-            sets.Add((id, SortKey(picture), []));
+            // A picture named for devices already sorts by its data set's name, as on the first run.
+            sets.Add((id, wanted, []));
         }
         if (sets.Count == 0)
         {
