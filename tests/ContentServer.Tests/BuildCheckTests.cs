@@ -26,6 +26,8 @@ public sealed class BuildCheckTests : IDisposable
         ["page picture damaged"] = l => l.Write("books/1001/pagePreview_S02.jpg", [0xFF, 0xD8, 0xFF, 0xDB, .. TestLibrary.Bytes(3, 900), 0xFF, 0xD9]),
         ["cover missing"] = l => File.Delete(l.PathOf("books/1002/cover.jpg")),
         ["book id used twice"] = l => Edit(l, "library.json", "\"id\": 1002", "\"id\": 1001"),
+        ["data set id used twice"] = l => Edit(l, "books/1002/seiten/ContentData.xml", "<dataSet id=\"L1\">", "<dataSet id=\"L1\"></dataSet><dataSet id=\"L1\">"),
+        ["misspelt field"] = l => Edit(l, "library.json", "\"title\": \"Sprachkurs\"", "\"titel\": \"Sprachkurs\""),
         ["book id in quotes"] = l => Edit(l, "library.json", "\"id\": 1001", "\"id\": \"1001\""),
         ["data set without page picture"] = l => File.Delete(l.PathOf("books/1001/pagePreview_S02.jpg")),
         ["page picture without data set"] = l => l.Write("books/1001/pagePreview_S99.jpg", Media.Jpeg(9, 900)),
@@ -84,6 +86,14 @@ public sealed class BuildCheckTests : IDisposable
     [InlineData("book id used twice", 1, new[]
     {
         "error: library.json:11:13: book id 1001 is used twice. Fix: give each book its own id.",
+    })]
+    [InlineData("data set id used twice", 1, new[]
+    {
+        "error: books/1002/seiten/ContentData.xml:1:53: data set id \"L1\" is used twice, so both show the same page picture. Fix: give each <dataSet> its own id.",
+    })]
+    [InlineData("misspelt field", 1, new[]
+    {
+        "error: library.json:12:7: unknown field \"books[1].titel\". Fix: check its spelling or remove it (fields here: \"id\", \"title\", \"cover\", \"bookInfo\", \"packages\").",
     })]
     [InlineData("book id in quotes", 1, new[]
     {

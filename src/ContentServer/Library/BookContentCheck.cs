@@ -194,11 +194,9 @@ internal static class BookContentCheck
             {
                 string id = (string?)dataSet.Attribute("id") ?? "";
                 if (!dataSets.TryAdd(id, dataSet))
-                {
                     Add(true, dataSet, $"data set id \"{id}\" is used twice, so both show the same page picture", "give each <dataSet> its own id");
-                    continue;
-                }
-                CheckPicture(id, dataSet, deviceFiles, used, Add);
+                else
+                    CheckPicture(id, dataSet, deviceFiles, used, Add);
                 foreach (var category in dataSet.Elements("kategorie"))
                 {
                     if (category.Attribute("usesMediaProgressBar") is { } bar && bar.Value != "true"
