@@ -18,7 +18,7 @@ namespace ContentServer;
 /// address it was started with. The library is built when the host starts (nothing is written
 /// when it is up to date) and again on <see cref="Rebuild"/>.
 /// </summary>
-public sealed class ContentServerHost : IAsyncDisposable
+public sealed partial class ContentServerHost : IAsyncDisposable
 {
     /// <summary>The page id of the release catalogue address.</summary>
     public const string ReleasePageId = "60";
@@ -125,6 +125,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         app.Run(handler.HandleAsync);
 
         await app.StartAsync(cancellationToken);
+        host.WatchBuild();
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         host.BaseAddress = ClientAddress(bound);
         return host;
@@ -164,6 +165,7 @@ public sealed class ContentServerHost : IAsyncDisposable
             var build = BuildForServing(LibraryDirectory, _options);
             _library = build.Library;
             LastBuild = build;
+            _seenSnapshot = SnapshotStamp();
             return build;
         }
     }
@@ -177,6 +179,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         if (Interlocked.Exchange(ref _stopped, 1) == 1)
             return;
         await _stopping.CancelAsync();
+        await StopWatchingAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         try
         {
@@ -204,7 +207,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     private static BuildReport BuildForServing(string library, ContentServerOptions options)
     {
-        var report = LibraryBuilder.BuildWherePossible(library, options.OutputDirectory, options.Log);
+        var report = LibraryBuilder.BuildWherePossible(library, options.OutputDirectory, options.Log, options.RefuseMistakes);
         foreach (string warning in report.Warnings)
             options.Warn?.Invoke(warning);
         return report;

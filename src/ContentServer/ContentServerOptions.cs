@@ -21,6 +21,13 @@ public sealed class ContentServerOptions
     /// </summary>
     public Action<string>? Warn { get; init; } = line => Console.Error.WriteLine("warning: " + line);
 
+    /// <summary>
+    /// Whether the mistakes that the build command refuses (files that are not what their names say, a broken
+    /// ContentData.xml, …) stop the server too, as the serve command does. Off, they are passed on as warnings,
+    /// so that a test can serve a broken library on purpose.
+    /// </summary>
+    public bool RefuseMistakes { get; init; }
+
     /// <summary>How many answered requests <see cref="ContentServerHost.Requests"/> keeps (the oldest go first).</summary>
     public int RequestHistoryLimit { get; init; } = 10_000;
 }

@@ -79,7 +79,7 @@ public sealed class ExportTests : IDisposable
     {
         StaticExport.Export(_library.Root, Tree, PublicBase);
         File.SetLastWriteTimeUtc(_library.PathOf("books/1002/ton/l1.mp3"), DateTime.UtcNow.AddHours(1)); // touched, same bytes
-        _library.Write("books/1001/igel_01.mp3", TestLibrary.Bytes(77, 4000));
+        _library.Write("books/1001/igel_01.mp3", Media.Mp3(77, 4000));
         File.Delete(_library.PathOf("books/1001/pagePreview_S02.jpg"));
         string stale = Path.Combine(Tree, "files", "1001", "pagePreview_S02.jpg");
 

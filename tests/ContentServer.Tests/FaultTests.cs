@@ -49,7 +49,7 @@ public sealed class FaultTests : IAsyncLifetime
     public async Task Corrupt_body_keeps_the_length_but_is_no_zip()
     {
         Faults.Set("ton.zip", FaultKind.CorruptBody);
-        long realLength = new FileInfo(Path.Combine(_served.Library.Root, "build", "zips", "1002", "ton.zip")).Length;
+        long realLength = new FileInfo(TestLibrary.BuiltZip(Path.Combine(_served.Library.Root, "build"), TestLibrary.Course, "ton")).Length;
 
         byte[] body = await _served.Client.GetByteArrayAsync(AudioZip);
 

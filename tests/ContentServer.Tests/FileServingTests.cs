@@ -72,13 +72,18 @@ public sealed class FileServingTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_file_removed_after_the_build_is_not_found()
+    public async Task A_file_removed_after_the_build_is_served_from_the_build_until_the_next()
     {
         var book = await _served.CatalogueAsync(TestLibrary.PictureBook);
+        string address = (string)book.Resources["igel_01.mp3"]["resource"]!;
+        byte[] built = _served.Library.Read("books/1001/igel_01.mp3");
         File.Delete(_served.Library.PathOf("books/1001/igel_01.mp3"));
 
-        using var response = await _served.Client.GetAsync((string)book.Resources["igel_01.mp3"]["resource"]!);
+        // Readers who have the catalogue still get the file it announces.
+        Assert.Equal(built, await _served.Client.GetByteArrayAsync(address));
 
+        _served.Host.Rebuild();
+        using var response = await _served.Client.GetAsync(address);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 }

@@ -43,7 +43,7 @@ public sealed class LibraryBuildTests : IDisposable
         Assert.Equal(ZipData("bilder", "gross"), book.Resources["gross"]["additionalData"]!["zipData"]!.ToJsonString());
         Assert.Equal("files/1002/gross.zip", (string)book.Resources["gross"]["resource"]!);
 
-        string zip = Path.Combine(_library.Root, "build", "zips", "1002", "gross.zip");
+        string zip = TestLibrary.BuiltZip(Path.Combine(_library.Root, "build"), TestLibrary.Course, "gross");
         using (var archive = ZipFile.OpenRead(zip))
             Assert.Equal(["foto.jpg"], archive.Entries.Select(e => e.FullName));
         Assert.Equal((int)Math.Ceiling(new FileInfo(zip).Length / 1000.0), book.SizeKbOf("gross"));
@@ -74,7 +74,7 @@ public sealed class LibraryBuildTests : IDisposable
         var oldBook = Book(TestLibrary.PictureBook);
         var oldCovers = Covers();
 
-        _library.Write("books/1001/igel_01.mp3", TestLibrary.Bytes(99, 4200));
+        _library.Write("books/1001/igel_01.mp3", Media.Mp3(99, 4200));
         var report = Build();
 
         var book = Book(TestLibrary.PictureBook);
@@ -94,35 +94,36 @@ public sealed class LibraryBuildTests : IDisposable
     public void Package_version_follows_its_folder_content_not_the_zip_bytes()
     {
         Build();
-        string zip = Path.Combine(_library.Root, "build", "zips", "1002", "ton.zip");
+        string zip = TestLibrary.BuiltZip(Path.Combine(_library.Root, "build"), TestLibrary.Course, "ton");
 
         File.Delete(zip);
         Build();
         Assert.True(File.Exists(zip));
         Assert.Equal(1, Book(TestLibrary.Course).VersionOf("ton"));
 
-        _library.Write("books/1002/ton/extra/l3.mp3", TestLibrary.Bytes(12, 500));
+        _library.Write("books/1002/ton/extra/l3.mp3", Media.Mp3(12, 500));
         Build();
         var book = Book(TestLibrary.Course);
         Assert.Equal(2, book.VersionOf("ton"));
         Assert.Equal(1, book.VersionOf("seiten"));
-        using var archive = ZipFile.OpenRead(zip);
+        using var archive = ZipFile.OpenRead(TestLibrary.BuiltZip(Path.Combine(_library.Root, "build"), TestLibrary.Course, "ton"));
         Assert.Contains("extra/l3.mp3", archive.Entries.Select(e => e.FullName));
     }
 
     [Fact]
     public void A_removed_file_that_comes_back_changed_gets_a_version_no_device_holds()
     {
+        _library.Write("books/1001/zusatz.mp3", Media.Mp3(41, 1500));
         Build();
-        File.Delete(_library.PathOf("books/1001/igel_01.mp3"));
+        File.Delete(_library.PathOf("books/1001/zusatz.mp3"));
         Build();
-        Assert.DoesNotContain("igel_01.mp3", Book(TestLibrary.PictureBook).Resources.Keys);
+        Assert.DoesNotContain("zusatz.mp3", Book(TestLibrary.PictureBook).Resources.Keys);
 
-        _library.Write("books/1001/igel_01.mp3", TestLibrary.Bytes(42, 1500));
+        _library.Write("books/1001/zusatz.mp3", Media.Mp3(42, 1500));
         Build();
 
         // A device that kept version 1 must not take the new content for the one it has.
-        Assert.Equal(2, Book(TestLibrary.PictureBook).VersionOf("igel_01.mp3"));
+        Assert.Equal(2, Book(TestLibrary.PictureBook).VersionOf("zusatz.mp3"));
     }
 
     [Theory]

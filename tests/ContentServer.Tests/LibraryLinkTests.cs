@@ -36,14 +36,19 @@ public sealed class LibraryLinkTests : IDisposable
     public async Task Link_leading_outside_is_skipped_with_a_warning_and_nothing_of_it_is_served(string link, string target)
     {
         if (link == "books/1002/seiten")
+        {
             Directory.Delete(_library.PathOf(link), recursive: true);
+            // The book still needs its description to be delivered at all.
+            _library.Write("books/1002/ContentData.xml", Encoding.UTF8.GetBytes(TestLibrary.CourseContent));
+        }
         MakeLink(link, Path.Combine(_outside, target));
         var warnings = new ConcurrentQueue<string>();
 
         await using var host = await ContentServerHost.StartAsync(_library.Root,
             options: new ContentServerOptions { Log = null, Warn = warnings.Enqueue });
 
-        string warning = Assert.Single(warnings);
+        // (Without its page picture the course also warns of that; only one line is about the link.)
+        string warning = Assert.Single(warnings, w => w.StartsWith("Skipped ", StringComparison.Ordinal));
         Assert.StartsWith($"Skipped {link}: it leads outside the library", warning);
         string served = await EverythingServedAsync(host);
         Assert.DoesNotContain(Encoding.ASCII.GetString(Secret), served);
@@ -72,17 +77,20 @@ public sealed class LibraryLinkTests : IDisposable
     }
 
     [Fact]
-    public async Task File_turned_into_a_link_after_the_build_is_not_served()
+    public async Task File_turned_into_a_link_after_the_build_is_not_followed()
     {
         await using var served = await Serve();
         using var client = new HttpClient();
         var book = Catalogue.Parse(await client.GetStringAsync(served.CatalogueUrl(TestLibrary.PictureBook)));
 
+        byte[] built = _library.Read("books/1001/igel_01.mp3");
         File.Delete(_library.PathOf("books/1001/igel_01.mp3"));
         MakeLink("books/1001/igel_01.mp3", Path.Combine(_outside, "geheim.mp3"));
         using var response = await client.GetAsync((string)book.Resources["igel_01.mp3"]["resource"]!);
 
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        // The server answers from the build's own copy, never from what the name now leads to.
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(built, await response.Content.ReadAsByteArrayAsync());
     }
 
     [Theory]

@@ -17,10 +17,16 @@ public sealed class SampleLibraryTests : IDisposable
     [Fact]
     public void Committed_catalogues_are_up_to_date_with_the_book_folders()
     {
+        // The objects and the snapshot are made again by any build; the catalogues and versions are committed.
+        string build = Path.Combine(_copy, "build");
+        var committed = Directory.EnumerateFiles(build, "*.json").Where(f => Path.GetFileName(f) != LibraryBuilder.SnapshotFileName)
+            .ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
+
         var report = LibraryBuilder.Build(_copy);
 
         Assert.Empty(report.Changes);
-        Assert.False(report.WroteFiles, "run tools/make-sample-library.sh and commit samples/library/build");
+        foreach (var (name, text) in committed)
+            Assert.True(text == File.ReadAllText(Path.Combine(build, name)), $"{name}: run tools/make-sample-library.sh and commit samples/library/build");
     }
 
     [Fact]
@@ -128,7 +134,7 @@ public sealed class SampleLibraryTests : IDisposable
             }
             var zipData = resource["additionalData"]?["zipData"];
             string folder = string.Join('/', new[] { (string?)zipData?["targetFolder"], (string?)zipData?["extractFolder"] }.Where(s => !string.IsNullOrEmpty(s)));
-            using var archive = ZipFile.OpenRead(Path.Combine(build, "zips", id, name));
+            using var archive = ZipFile.OpenRead(TestLibrary.BuiltZip(build, issue, (string)resource["id"]!));
             foreach (var entry in archive.Entries)
             {
                 using var content = new MemoryStream();

@@ -7,15 +7,12 @@ namespace ContentServer;
 public static partial class LibraryBuilder
 {
     /// <summary>One build: the state it updates, the routes and changes it collects.</summary>
-    private sealed class BuildRun(string library, string output, BuildState state, LibraryScope scope)
+    private sealed partial class BuildRun(string library, string output, BuildState state, LibraryScope scope)
     {
         public Dictionary<string, string> Routes { get; } = new(StringComparer.Ordinal);
 
         public List<string> Changes { get; } = [];
 
-        public bool WroteZips { get; private set; }
-
-        private readonly HashSet<string> _zipPaths = new(StringComparer.Ordinal);
 
         public (JsonObject Catalogue, int ContentKb) BuildBook(BookDefinition book)
         {
@@ -32,6 +29,45 @@ public static partial class LibraryBuilder
             if (scope.Refusal(Path.Combine(folder, book.Cover)) is { } coverRefused)
                 throw new LibraryFormatException($"{where}: the cover {book.Cover} cannot be used: {coverRefused}.");
 
+            var (plainFiles, declaredPackages) = ResolveContent(book, folder);
+
+            var resources = new JsonArray();
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            var servedNames = new HashSet<string>(StringComparer.Ordinal);
+            int contentKb = 0;
+
+            foreach (string name in plainFiles)
+            {
+                LibraryNames.CheckFileName(name, $"{where}, file");
+                ids.Add(name);
+                servedNames.Add(name);
+                var (resource, kb) = PlainResource(book.Id, name, Path.Combine(folder, name));
+                resources.Add(resource);
+                contentKb += kb;
+            }
+
+            foreach (var package in declaredPackages)
+            {
+                string id = package.Id ?? package.Folder;
+                string zipName = id + ".zip";
+                if (!ids.Add(id))
+                    throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
+                if (!servedNames.Add(zipName))
+                    throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
+                string contentFolder = Path.Combine(folder, package.Folder, package.ContentPath.Replace('/', Path.DirectorySeparatorChar));
+                var (resource, kb) = PackageResource(book.Id, id, zipName, package, contentFolder);
+                resources.Add(resource);
+                contentKb += kb;
+            }
+
+            var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
+            return (catalogue, contentKb);
+        }
+
+        /// <summary>The book's plain files (names in the book folder, cover left out) and its packages, declared or taken from the layout.</summary>
+        public (List<string> PlainFiles, List<PackageDefinition> Packages) ResolveContent(BookDefinition book, string folder)
+        {
+            string where = $"Book {book.Id}";
             var packages = new Dictionary<string, PackageDefinition>(StringComparer.Ordinal);
             foreach (var package in book.Packages)
             {
@@ -62,42 +98,13 @@ public static partial class LibraryBuilder
                 declaredPackages.Add(package);
             }
 
-            var resources = new JsonArray();
-            var ids = new HashSet<string>(StringComparer.Ordinal);
-            var servedNames = new HashSet<string>(StringComparer.Ordinal);
-            int contentKb = 0;
-
             var plainFiles = scope.Files(folder)
                 .Select(Path.GetFileName)
                 .OfType<string>()
                 .Where(n => n != book.Cover)
-                .OrderBy(n => n, StringComparer.Ordinal);
-            foreach (string name in plainFiles)
-            {
-                LibraryNames.CheckFileName(name, $"{where}, file");
-                ids.Add(name);
-                servedNames.Add(name);
-                var (resource, kb) = PlainResource(book.Id, name, Path.Combine(folder, name));
-                resources.Add(resource);
-                contentKb += kb;
-            }
-
-            foreach (var package in declaredPackages)
-            {
-                string id = package.Id ?? package.Folder;
-                string zipName = id + ".zip";
-                if (!ids.Add(id))
-                    throw new LibraryFormatException($"{where}: the resource id {id} is used twice.");
-                if (!servedNames.Add(zipName))
-                    throw new LibraryFormatException($"{where}: the package {id} would be served as {zipName}, which is also a file of the book.");
-                string contentFolder = Path.Combine(folder, package.Folder, package.ContentPath.Replace('/', Path.DirectorySeparatorChar));
-                var (resource, kb) = PackageResource(book.Id, id, zipName, package, contentFolder);
-                resources.Add(resource);
-                contentKb += kb;
-            }
-
-            var catalogue = Catalogue($"catalogue/{book.Id}", book.Id, book.Title, resources);
-            return (catalogue, contentKb);
+                .OrderBy(n => n, StringComparer.Ordinal)
+                .ToList();
+            return (plainFiles, declaredPackages);
         }
 
         /// <summary>
@@ -136,13 +143,14 @@ public static partial class LibraryBuilder
             string id = $"cover_{book.Id}";
             // Covers share one folder on the device, so each gets a name of its own.
             string address = $"{FilesPrefix}covers/{id}{Path.GetExtension(book.Cover)}";
-            Routes[address] = source;
+            var (stored, coverHash) = Store(source);
+            Routes[address] = stored;
 
             var additional = new JsonObject
             {
                 ["downloadInfo"] = new JsonObject
                 {
-                    ["resourceDownloadSizeInKB"] = SizeUnits.ToKilobytes(new FileInfo(source).Length),
+                    ["resourceDownloadSizeInKB"] = SizeUnits.ToKilobytes(new FileInfo(stored).Length),
                     ["issueDownloadSizeInKB"] = contentKb,
                 },
             };
@@ -159,7 +167,7 @@ public static partial class LibraryBuilder
             };
             // The book's texts and content size ride on the cover: when they change, the cover's
             // version rises so that the device fetches the new covers catalogue.
-            return Versioned($"covers/{id}", resource, ContentHash.OfFile(source));
+            return Versioned($"covers/{id}", resource, coverHash);
         }
 
         public JsonObject Catalogue(string key, int id, string title, JsonArray resources)
@@ -184,31 +192,15 @@ public static partial class LibraryBuilder
                     removed = true;
                 }
             }
-            string zips = Path.Combine(output, ZipsFolderName);
-            if (Directory.Exists(zips))
-            {
-                foreach (string file in Directory.EnumerateFiles(zips, "*", SearchOption.AllDirectories))
-                {
-                    if (!_zipPaths.Contains(file))
-                    {
-                        File.Delete(file);
-                        removed = true;
-                    }
-                }
-                foreach (string dir in Directory.EnumerateDirectories(zips))
-                {
-                    if (!Directory.EnumerateFileSystemEntries(dir).Any())
-                        Directory.Delete(dir);
-                }
-            }
             return removed;
         }
 
         private (JsonObject Resource, int Kb) PlainResource(int bookId, string name, string source)
         {
             string address = $"{FilesPrefix}{bookId}/{name}";
-            Routes[address] = source;
-            int kb = SizeUnits.ToKilobytes(new FileInfo(source).Length);
+            var (stored, hash) = Store(source);
+            Routes[address] = stored;
+            int kb = SizeUnits.ToKilobytes(new FileInfo(stored).Length);
             var resource = new JsonObject
             {
                 ["id"] = name,
@@ -220,7 +212,7 @@ public static partial class LibraryBuilder
                     ["downloadInfo"] = new JsonObject { ["resourceDownloadSizeInKB"] = kb },
                 },
             };
-            return (Versioned($"{bookId}/{name}", resource, ContentHash.OfFile(source)), kb);
+            return (Versioned($"{bookId}/{name}", resource, hash), kb);
         }
 
         private (JsonObject Resource, int Kb) PackageResource(int bookId, string id, string zipName, PackageDefinition package, string folder)
@@ -255,22 +247,19 @@ public static partial class LibraryBuilder
             // has to be built again (deleted, or made by a newer compressor) keeps its version.
             string key = $"{bookId}/{id}";
             string hash = Hash(resource, ContentHash.OfText(listing.ToString()));
-            string zipPath = Path.Combine(output, ZipsFolderName, bookId.ToString(System.Globalization.CultureInfo.InvariantCulture), zipName);
             state.Entries.TryGetValue(key, out var known);
-            bool reusable = known is not null && known.Hash == hash && known.ZipSha256 is not null
-                && File.Exists(zipPath) && ContentHash.OfFile(zipPath) == known.ZipSha256;
-            if (!reusable)
-            {
-                AtomicFile.Write(zipPath, stream => DeterministicZip.Write(stream, entries));
-                WroteZips = true;
-            }
-            _zipPaths.Add(zipPath);
+            string? zipPath = known is not null && known.Hash == hash && known.ZipSha256 is { } sha ? Reuse(sha, ".zip") : null;
+            string zipSha;
+            if (zipPath is null)
+                (zipPath, zipSha) = StoreZip(stream => DeterministicZip.Write(stream, entries));
+            else
+                zipSha = known!.ZipSha256!;
             Routes[address] = zipPath;
 
             int kb = SizeUnits.ToKilobytes(new FileInfo(zipPath).Length);
             additional.Insert(0, "downloadInfo", new JsonObject { ["resourceDownloadSizeInKB"] = kb });
             int version = Version(key, hash);
-            state.Entries[key].ZipSha256 = reusable ? known!.ZipSha256 : ContentHash.OfFile(zipPath);
+            state.Entries[key].ZipSha256 = zipSha;
             resource.Insert(2, "version", version);
             return (resource, kb);
         }

@@ -43,20 +43,28 @@ public static partial class LibraryBuilder
 
     /// <summary>Builds the library into <paramref name="outputDirectory"/> (default: its "build" folder).</summary>
     /// <exception cref="LibraryFormatException">The library folder does not describe a valid library.</exception>
-    public static BuildReport Build(string libraryDirectory, string? outputDirectory = null) =>
-        Build(libraryDirectory, outputDirectory, seedStatePath: null);
+    /// <param name="refuseMistakes">
+    /// Whether the mistakes a reader would meet (<see cref="LibraryFormatException.Problems"/>) stop the build; when
+    /// not, they come as warnings and only what cannot be delivered at all stops it.
+    /// </param>
+    public static BuildReport Build(string libraryDirectory, string? outputDirectory = null, bool refuseMistakes = true) =>
+        Build(libraryDirectory, outputDirectory, seedStatePath: null, refuseMistakes);
 
     /// <param name="seedStatePath">State to start from when the output folder has none yet (a build moved elsewhere).</param>
-    internal static BuildReport Build(string libraryDirectory, string? outputDirectory, string? seedStatePath)
+    internal static BuildReport Build(string libraryDirectory, string? outputDirectory, string? seedStatePath, bool refuseMistakes)
     {
         string library = Path.GetFullPath(libraryDirectory);
         string output = Path.GetFullPath(outputDirectory ?? Path.Combine(library, DefaultOutputFolderName));
-        var definition = ReadDefinition(library);
+        var scope = new LibraryScope(library);
+        var (checkedDefinition, problems) = Check(library, output, scope);
+        // A mistake found here would reach readers as a failed download or an empty page: publish nothing.
+        if (checkedDefinition is null || (refuseMistakes && problems.Any(p => p.IsError)))
+            throw new LibraryFormatException(problems);
+        var definition = checkedDefinition;
         var appVersions = AppVersions.Read(library);
 
         string statePath = Path.Combine(output, StateFileName);
         var state = BuildState.Load(File.Exists(statePath) || seedStatePath is null ? statePath : seedStatePath);
-        var scope = new LibraryScope(library);
         var run = new BuildRun(library, output, state, scope);
 
         var covers = new JsonArray();
@@ -73,11 +81,13 @@ public static partial class LibraryBuilder
         foreach (var (id, catalogue) in books)
             wrote |= AtomicFile.WriteIfChanged(Path.Combine(output, BookCatalogueFileName(id)), Serialize(catalogue));
         wrote |= run.RemoveStaleOutputs(books.Keys);
+        wrote |= run.Publish(coversCatalogue, books);
         wrote |= AtomicFile.WriteIfChanged(statePath, state.ToJsonBytes());
-        wrote |= run.WroteZips;
+        wrote |= run.WroteObjects;
 
         var served = new BuiltLibrary(coversCatalogue, books, run.Routes, appVersions, [scope.RealRoot, RealPath.Of(output) ?? output]);
-        return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, scope.Warnings, wrote, served);
+        var warnings = scope.Warnings.Concat(problems.Select(p => (p.IsError ? "not refused: " : "") + p)).ToList();
+        return new BuildReport(library, output, definition.Books.Select(b => b.Id).ToList(), run.Changes, warnings, wrote, served);
     }
 
     /// <summary>
@@ -85,49 +95,21 @@ public static partial class LibraryBuilder
     /// cannot be written to (installed read-only) is built into a temporary folder instead, starting
     /// from its last state, and <paramref name="notice"/> is told where.
     /// </summary>
-    internal static BuildReport BuildWherePossible(string libraryDirectory, string? outputDirectory, Action<string>? notice)
+    internal static BuildReport BuildWherePossible(string libraryDirectory, string? outputDirectory, Action<string>? notice, bool refuseMistakes = true)
     {
         string library = Path.GetFullPath(libraryDirectory);
         string output = outputDirectory ?? Path.Combine(library, DefaultOutputFolderName);
         try
         {
-            return Build(library, output);
+            return Build(library, output, null, refuseMistakes);
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException && outputDirectory is null)
         {
             string fallback = Path.Combine(Path.GetTempPath(), "readlet-content-server", ContentHash.OfText(library)[..16]);
             notice?.Invoke($"Library folder not writable ({e.Message}); building into {fallback}");
-            return Build(library, fallback, Path.Combine(output, StateFileName));
+            return Build(library, fallback, Path.Combine(output, StateFileName), refuseMistakes);
         }
     }
 
     internal static byte[] Serialize(JsonNode node) => JsonSerializer.SerializeToUtf8Bytes(node, OutputOptions);
-
-    private static LibraryDefinition ReadDefinition(string library)
-    {
-        string path = Path.Combine(library, DefinitionFileName);
-        if (!File.Exists(path))
-            throw new LibraryFormatException($"No {DefinitionFileName} in {library}.");
-        LibraryDefinition? definition;
-        try
-        {
-            definition = JsonSerializer.Deserialize<LibraryDefinition>(File.ReadAllBytes(path), DefinitionOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new LibraryFormatException($"{path} is not a valid library description: {e.Message}", e);
-        }
-        if (definition is null)
-            throw new LibraryFormatException($"{path} is empty.");
-
-        var seen = new HashSet<int>();
-        foreach (var book in definition.Books)
-        {
-            if (book.Id <= 0)
-                throw new LibraryFormatException($"Book \"{book.Title}\": the id must be a positive number.");
-            if (!seen.Add(book.Id))
-                throw new LibraryFormatException($"Book id {book.Id} is used twice.");
-        }
-        return definition;
-    }
 }

@@ -15,6 +15,9 @@ internal sealed class BuiltLibrary
     private readonly IReadOnlyDictionary<string, string> _routes;
     private readonly IReadOnlyDictionary<string, FixedAnswer> _fixed;
     private readonly IReadOnlyList<string> _servedRoots;
+
+    /// <summary>The folders whose files may be answered (the library and its build).</summary>
+    public IReadOnlyList<string> ServedRoots => _servedRoots;
     private readonly ConcurrentDictionary<(int? Issue, string Base), byte[]> _answers = new();
 
     public BuiltLibrary(JsonObject covers, IReadOnlyDictionary<int, JsonObject> books, IReadOnlyDictionary<string, string> routes,
@@ -25,6 +28,48 @@ internal sealed class BuiltLibrary
         _books = books;
         _routes = routes;
         _fixed = fixedAnswers;
+    }
+
+    /// <summary>
+    /// The build published in <paramref name="outputDirectory"/> (its snapshot file); none while there is
+    /// none, or when it cannot be read or names an object that is gone.
+    /// </summary>
+    public static BuiltLibrary? Load(string outputDirectory, IReadOnlyDictionary<string, FixedAnswer> fixedAnswers, IReadOnlyList<string> servedRoots)
+    {
+        string path = Path.Combine(outputDirectory, LibraryBuilder.SnapshotFileName);
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllBytes(path)) is not JsonObject snapshot
+                || snapshot["covers"] is not JsonObject covers || snapshot["books"] is not JsonObject bookNodes
+                || snapshot["routes"] is not JsonObject routeNodes)
+                return null;
+            var books = new Dictionary<int, JsonObject>();
+            foreach (var (id, node) in bookNodes)
+                books[int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)] = (JsonObject)node!.DeepClone();
+            var routes = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (address, node) in routeNodes)
+            {
+                string file = Path.GetFullPath(Path.Combine(outputDirectory, node!.GetValue<string>()));
+                if (!File.Exists(file))
+                    return null;
+                routes[address] = file;
+            }
+            // Books in covers-catalogue order, as a build hands them over.
+            var ordered = new Dictionary<int, JsonObject>();
+            foreach (var resource in covers["issue"]?["resources"]?.AsArray().OfType<JsonObject>() ?? [])
+            {
+                if (resource["issueId"] is JsonValue v && v.TryGetValue(out int issue) && books.Remove(issue, out var catalogue))
+                    ordered[issue] = catalogue;
+            }
+            foreach (var (issue, catalogue) in books)
+                ordered[issue] = catalogue;
+            return new BuiltLibrary((JsonObject)covers.DeepClone(), ordered, routes, fixedAnswers, servedRoots);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
+            or InvalidOperationException or FormatException or OverflowException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The book ids in catalogue order.</summary>
