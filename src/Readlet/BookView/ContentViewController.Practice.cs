@@ -7,5 +7,10 @@ public partial class ContentViewController
     private void UpdatePractice()
     {
         UpdatePrintedNumberField();
+        UpdateTextLines();
+    }
+
+    private void OnTextLineSought()
+    {
     }
 }

@@ -25,4 +25,31 @@ public static partial class BookViewBuilder
         view.numberFieldBox = box;
         view.foundEntryMarkColor = theme.Accent.WithAlpha(0.28f);
     }
+
+    /// <summary>The lines of a playing entry's text, under the seek bar's times; empty until the entry plays.</summary>
+    private static void BuildTextLines(SceneObject bar, Theme theme)
+    {
+        var obj = UiFactory.Create(ContentViewController.TextLinesObjectName, bar);
+        UiRects.HangAcross(obj.Transform, 0);
+        var lines = obj.AddComponent<EntryTextLines>();
+        lines.lineColor = Theme.SecondaryText;
+        lines.currentLineColor = theme.Brand;
+        lines.rowTemplate = new Prefab("TextLine", () => BuildTextLineRow(theme));
+        obj.SetActive(false);
+    }
+
+    private static SceneObject BuildTextLineRow(Theme theme)
+    {
+        var obj = new SceneObject("TextLine");
+        UiRects.HangAcross(obj.Transform, 28);
+        // The row's hit area; a click on it goes to the line.
+        UiFactory.AddImage(obj, Color.clear);
+        var textObj = UiFactory.Create("Text", obj);
+        UiFactory.Stretch(textObj);
+        var label = UiFactory.AddLabel(textObj, "", theme.Regular, Theme.SmallSize, Theme.SecondaryText, TextAlignment.UpperLeft);
+        label.WordWrap = true;
+        label.RaycastTarget = false;
+        obj.AddComponent<TextLineRow>().label = label;
+        return obj;
+    }
 }
