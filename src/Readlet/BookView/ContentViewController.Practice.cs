@@ -8,9 +8,6 @@ public partial class ContentViewController
     {
         UpdatePrintedNumberField();
         UpdateTextLines();
-    }
-
-    private void OnTextLineSought()
-    {
+        UpdateExercise();
     }
 }

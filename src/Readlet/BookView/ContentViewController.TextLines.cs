@@ -99,19 +99,46 @@ public partial class ContentViewController
         _linesEntry = entry;
         _linesSound = sound;
         _lines = ReadTextLines(sound.soundPath);
-        if (_lines.Count == 0 || TextLinesViewOf(entry) is not { } view || entry.mediaPlayerProgressBar is not { } bar) return;
-        _subtitles = new Subtitles();
-        _subtitles.SetSubtitles(_lines);
-        _subtitles.AddSubtitleChangedListener(OnTextLineChanged);
-        view.onLineClicked = OnTextLineClicked;
+        OnBarEntryShown(entry, sound);
+        if (_lines.Count > 0 && TextLinesViewOf(entry) is { } view && entry.mediaPlayerProgressBar is { } bar)
+        {
+            _subtitles = new Subtitles();
+            _subtitles.SetSubtitles(_lines);
+            _subtitles.AddSubtitleChangedListener(OnTextLineChanged);
+            view.onLineClicked = OnTextLineClicked;
+            UiRects.HangAcross(view.Transform, 0);
+            view.Show(_lines, bar.GetRect().rect.width);
+            Log.Info($"Textzeilen: {_lines.Count} zu {entry.GetLabel()}");
+        }
+        LayOutBarExtras(entry);
+    }
+
+    /// <summary>
+    /// Stacks what the bar holds below its slider and times: the exercise row while the exercise mode
+    /// is on, then the text lines; the entry grows with them.
+    /// </summary>
+    private void LayOutBarExtras(ButtonContentAudio entry)
+    {
+        if (entry.mediaPlayerProgressBar is not { } bar) return;
         var barRect = bar.GetRect();
         if (_barHeight < 0) _barHeight = UiRects.Height(barRect);
-        UiRects.HangAcross(view.Transform, 0);
-        view.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -_barHeight);
-        var height = view.Show(_lines, barRect.rect.width);
-        UiRects.SetHeight(barRect, _barHeight + height);
-        ResizeEntryToBar(entry);
-        Log.Info($"Textzeilen: {_lines.Count} zu {entry.GetLabel()}");
+        var y = _barHeight;
+        if (ExerciseControlsOf(entry) is { } controls)
+        {
+            controls.SetMode(exerciseMode);
+            if (exerciseMode && controls.row != null)
+            {
+                controls.row.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -y);
+                y += controls.RowHeight;
+            }
+        }
+        if (TextLinesViewOf(entry) is { Rows.Count: > 0 } view)
+        {
+            view.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -y);
+            y += view.Transform.rect.height;
+        }
+        UiRects.SetHeight(barRect, y);
+        if (bar.Owner.ActiveSelf) ResizeEntryToBar(entry);
     }
 
     private void HideTextLines()
@@ -121,9 +148,11 @@ public partial class ContentViewController
             TextLinesViewOf(entry)?.Clear();
             if (_barHeight >= 0 && entry.mediaPlayerProgressBar is { } bar)
             {
+                ExerciseControlsOf(entry)?.row?.SetActive(false);
                 UiRects.SetHeight(bar.GetRect(), _barHeight);
                 if (bar.Owner.ActiveSelf) ResizeEntryToBar(entry);
             }
+            OnBarEntryHidden();
         }
         _subtitles?.DiscardAllListeners();
         _subtitles = null;

@@ -52,4 +52,61 @@ public static partial class BookViewBuilder
         obj.AddComponent<TextLineRow>().label = label;
         return obj;
     }
+
+    public const float ExerciseRowHeight = 48f;
+
+    /// <summary>
+    /// The "Üben" switch in the middle of the bar's times line, and the row of exercise controls that
+    /// the view shows under the times while the exercise mode is on.
+    /// </summary>
+    private static void BuildExerciseControls(SceneObject bar, Theme theme)
+    {
+        var obj = UiFactory.Create(ContentViewController.ExerciseControlsObjectName, bar);
+        UiRects.HangAcross(obj.Transform, 0);
+        var controls = obj.AddComponent<EntryExerciseControls>();
+        controls.onColor = theme.Brand;
+        controls.offColor = Theme.Background;
+        controls.onTextColor = Color.white;
+        controls.offTextColor = theme.Brand;
+
+        var toggle = Pill(obj, "Toggle", "Üben", 110, theme, out var toggleLabel, out var toggleBg);
+        toggle.Owner.Transform.AnchorMin = toggle.Owner.Transform.AnchorMax = new Vector2(0.5f, 1);
+        toggle.Owner.Transform.Pivot = new Vector2(0.5f, 1);
+        toggle.Owner.Transform.AnchoredPosition = new Vector2(0, -34);
+        controls.toggleButton = toggle;
+        controls.toggleLabel = toggleLabel;
+        controls.toggleBackground = toggleBg;
+
+        var row = UiFactory.Create("Row", obj);
+        UiRects.HangAcross(row.Transform, ExerciseRowHeight);
+        controls.row = row;
+        var x = 0f;
+        controls.repeatButton = RowPill(row, "Repeat", "1×", 90, ref x, theme, out controls.repeatLabel);
+        controls.loopButton = RowPill(row, "Loop", "A–B", 200, ref x, theme, out controls.loopLabel);
+        controls.echoButton = RowPill(row, "Echo", "Nachsprechen aus", 270, ref x, theme, out controls.echoLabel);
+        row.SetActive(false);
+    }
+
+    private static Button RowPill(SceneObject row, string name, string text, float width, ref float x, Theme theme, out Label label)
+    {
+        var button = Pill(row, name, text, width, theme, out label, out _);
+        UiRects.HangTopLeft(button.Owner.Transform, width, 36, x, -6);
+        x += width + 12;
+        return button;
+    }
+
+    private static Button Pill(SceneObject parent, string name, string text, float width, Theme theme, out Label label, out Image background)
+    {
+        var obj = UiFactory.Create(name, parent);
+        UiRects.HangTopLeft(obj.Transform, width, 32);
+        background = UiFactory.AddImage(obj, Theme.Background, 16);
+        var textObj = UiFactory.Create("Text", obj);
+        UiFactory.Stretch(textObj, left: 8, right: 8);
+        label = UiFactory.AddLabel(textObj, text, theme.Bold, Theme.SmallSize - 2, theme.Brand, TextAlignment.MiddleCenter);
+        label.WordWrap = false;
+        label.RaycastTarget = false;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = background;
+        return button;
+    }
 }

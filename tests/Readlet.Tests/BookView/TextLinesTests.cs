@@ -47,7 +47,7 @@ public sealed class TextLinesTests : IAsyncLifetime
         Assert.InRange(changes[1].Time, lines[1].startTime, lines[1].startTime + 0.1f);
         Assert.InRange(changes[2].Time, lines[2].startTime, lines[2].startTime + 0.1f);
 
-        _book.Host.Tap(view.Owner.Children[1]);
+        _book.Host.Tap(view.Rows[1].Owner);
         _book.Host.Step();
         Assert.Equal(State.Playing, entry.GetState());
         Assert.InRange(output.time, lines[1].startTime, lines[1].startTime + 0.1f);
