@@ -291,6 +291,7 @@ public partial class ContentViewController
             : exerciseEchoFactor <= 0 ? Language.GetText("exerciseEchoOff") ?? "Nachsprechen aus"
             : (Language.GetText("exerciseEcho") ?? "Nachsprechen") + " " + FactorText(exerciseEchoFactor);
         controls.SetTexts(repeat, loop, echo);
+        if (controls.toggleLabel != null) controls.toggleLabel.Text = Language.GetText("exerciseButton") ?? "Üben";
     }
 
     // German writes the decimal comma: "1,5×".

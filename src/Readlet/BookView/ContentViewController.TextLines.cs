@@ -171,7 +171,11 @@ public partial class ContentViewController
         OnChapterBlockContentLayoutChanged(entry.GetChapterBlock(), updateScrollViewContentLayout: true);
     }
 
-    private void OnTextLineChanged(string text) => _currentTextLine = text;
+    private void OnTextLineChanged(string text)
+    {
+        _currentTextLine = text;
+        if (text.Length > 0) Log.Debug("Textzeile: " + text);
+    }
 
     private void OnTextLineClicked(int index)
     {
