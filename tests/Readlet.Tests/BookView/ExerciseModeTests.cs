@@ -103,6 +103,8 @@ public sealed class ExerciseModeTests : IDisposable
     public void The_mode_is_off_until_switched_on_by_the_bar_or_the_key_and_is_kept_in_the_settings()
     {
         PlayFirst();
+        // The list scrolls the started entry into sight; taps wait until it rests.
+        _book.Host.StepSeconds(0.5f);
         var controls = First.mediaPlayerProgressBar!.Owner.Find(ContentViewController.ExerciseControlsObjectName)!.GetComponent<EntryExerciseControls>()!;
         Assert.False(View.exerciseMode);
         Assert.False(controls.row!.ActiveSelf);
