@@ -30,11 +30,34 @@ for f in "$SANS" "$BOLD" "$SERIF"; do [ -f "$f" ] || { echo "missing font: $f" >
 
 # --- helpers ---------------------------------------------------------------------------------
 
-# speak OUT.mp3 BITRATE "text": German speech, mono, low bitrate.
-speak() {
-    local out="$1" rate="$2" text="$3"
+# speak_lines OUT.mp3 BITRATE verse|prose "text": German speech (mono, low bitrate), said line by
+# line (a prose line ends with its sentence, a verse line also at a comma, colon or semicolon),
+# and OUT.srt beside it with each line's span. The text is known, so each line is spoken on its
+# own and the spans are the lengths of the spoken lines, laid end to end.
+speak_lines() {
+    local out="$1" rate="$2" kind="$3" text="$4"
+    local base="${out%.mp3}" pcm="$tmpdir/speech.raw" wav="$tmpdir/line.wav"
+    local ends='[.!?]'
+    [ "$kind" = verse ] && ends='[.!?,:;]'
     mkdir -p "$(dirname "$out")"
-    espeak-ng -v de -s 150 "$text" --stdout | lame --quiet -m m -b "$rate" --resample 22.05 - "$out"
+    : > "$pcm"
+    : > "$base.srt"
+    local n=0 start=0 end line
+    while IFS= read -r line; do
+        [ -n "$line" ] || continue
+        n=$((n + 1))
+        espeak-ng -v de -s 150 -w "$wav" "$line"
+        # espeak-ng writes 22050 Hz, 16-bit mono samples after a 44-byte header.
+        tail -c +45 "$wav" >> "$pcm"
+        end=$(stat -c %s "$pcm")
+        awk -v n="$n" -v a="$start" -v b="$end" -v t="$line" 'function tc(bytes,  ms) {
+                ms = int(bytes * 1000 / 44100)
+                return sprintf("%02d:%02d:%02d,%03d", ms / 3600000, (ms / 60000) % 60, (ms / 1000) % 60, ms % 1000)
+            }
+            BEGIN { printf "%d\n%s --> %s\n%s\n\n", n, tc(a), tc(b), t }' >> "$base.srt"
+        start=$end
+    done < <(printf '%s\n' "$text" | sed -E "s/($ends) +/\1\n/g")
+    lame --quiet -r -s 22.05 --bitwidth 16 --signed --little-endian -m m -b "$rate" --resample 22.05 "$pcm" "$out"
 }
 
 # cover OUT.jpg "Title" "Subtitle" MOTIF: 432x648 cover in the brand colours with the title drawn.
@@ -115,7 +138,7 @@ declare -A T1=(
     [05]="Gemeinsam tragen sie Blätter und Moos zusammen. Stachelfein rollt sich hinein, das neue Bett ist weich und warm."
     [06]="Gute Nacht, Stachelfein, flüstert Fina. Draußen pfeift der Wind, doch der kleine Igel schläft schon tief und fest."
 )
-for k in "${!T1[@]}"; do speak "$b/stachelfein_$k.mp3" 32 "${T1[$k]}"; done
+for k in "${!T1[@]}"; do speak_lines "$b/stachelfein_$k.mp3" 32 prose "${T1[$k]}"; done
 page "$b/pagePreview_S02.jpg" 600 800 70 "Seiten 2–3" "Der Wind kommt" "${T1[01]} ${T1[02]}" 2 3 "$(plain_paper 600 800)"
 page "$b/pagePreview_S04.jpg" 600 800 70 "Seiten 4–5" "Wohin mit mir?" "${T1[03]}" 4 5 "$(plain_paper 600 800)"
 page "$b/pagePreview_S06.jpg" 600 800 70 "Seiten 6–7" "Fina hilft" "${T1[04]} ${T1[05]}" 6 7 "$(plain_paper 600 800)"
@@ -171,7 +194,7 @@ declare -A T2=(
     [l3_kaffee]="Ich hätte gern einen Kaffee und ein Stück Apfelkuchen, bitte."
     [l3_rechnung]="Die Rechnung, bitte. Das macht sechs Euro fünfzig. Stimmt so, danke."
 )
-for k in "${!T2[@]}"; do speak "$b/media/audio/$k.mp3" 32 "${T2[$k]}"; done
+for k in "${!T2[@]}"; do speak_lines "$b/media/audio/$k.mp3" 32 prose "${T2[$k]}"; done
 page "$b/seiten/pagePreview_L1.jpg" 600 800 70 "Seiten 6–7" "Lektion 1: Begrüßung" "${T2[l1_hallo]} ${T2[l1_name]}" 6 7 "$(plain_paper 600 800)"
 page "$b/seiten/pagePreview_L2.jpg" 600 800 70 "Seiten 12–13" "Lektion 2: Am Bahnhof" "${T2[l2_fahrkarte]} ${T2[l2_gleis]}" 12 13 "$(plain_paper 600 800)"
 page "$b/seiten/pagePreview_L3.jpg" 600 800 70 "Seiten 18–19" "Lektion 3: Im Café" "${T2[l3_kaffee]} ${T2[l3_rechnung]}" 18 19 "$(plain_paper 600 800)"
@@ -179,29 +202,29 @@ cat > "$b/seiten/ContentData.xml" <<'EOF'
 <?xml version="1.0" encoding="utf-8"?>
 <inhalt>
   <kapitel id="Lektion 1: Begrüßung">
-    <dataSet id="L1">
+    <dataSet id="L1" seiten="6-7">
       <kategorie id="Dialog" contentType="audio" usesMediaProgressBar="true">
-        <eintrag><anzeigename>Hallo, wie geht's?</anzeigename><dateiname>media/audio/l1_hallo.mp3</dateiname></eintrag>
-        <eintrag><anzeigename>Ich heiße Anna.</anzeigename><dateiname>media/audio/l1_name.mp3</dateiname></eintrag>
+        <eintrag track="1"><anzeigename>Hallo, wie geht's?</anzeigename><dateiname>media/audio/l1_hallo.mp3</dateiname></eintrag>
+        <eintrag track="2"><anzeigename>Ich heiße Anna.</anzeigename><dateiname>media/audio/l1_name.mp3</dateiname></eintrag>
       </kategorie>
       <kategorie id="Wörter" contentType="audio" usesMediaProgressBar="true">
-        <eintrag><anzeigename>Grüße#br#zum Nachsprechen</anzeigename><dateiname>media/audio/l1_woerter.mp3</dateiname></eintrag>
+        <eintrag track="3"><anzeigename>Grüße#br#zum Nachsprechen</anzeigename><dateiname>media/audio/l1_woerter.mp3</dateiname></eintrag>
       </kategorie>
     </dataSet>
   </kapitel>
   <kapitel id="Lektion 2: Am Bahnhof">
-    <dataSet id="L2">
+    <dataSet id="L2" seiten="12-13">
       <kategorie id="Dialog" contentType="audio" usesMediaProgressBar="true">
-        <eintrag><anzeigename>Eine Fahrkarte, bitte</anzeigename><dateiname>media/audio/l2_fahrkarte.mp3</dateiname></eintrag>
-        <eintrag><anzeigename>Von welchem Gleis?</anzeigename><dateiname>media/audio/l2_gleis.mp3</dateiname></eintrag>
+        <eintrag track="4"><anzeigename>Eine Fahrkarte, bitte</anzeigename><dateiname>media/audio/l2_fahrkarte.mp3</dateiname></eintrag>
+        <eintrag track="5"><anzeigename>Von welchem Gleis?</anzeigename><dateiname>media/audio/l2_gleis.mp3</dateiname></eintrag>
       </kategorie>
     </dataSet>
   </kapitel>
   <kapitel id="Lektion 3: Im Café">
-    <dataSet id="L3">
+    <dataSet id="L3" seiten="18-19">
       <kategorie id="Dialog" contentType="audio" usesMediaProgressBar="true">
-        <eintrag><anzeigename>Kaffee und Kuchen</anzeigename><dateiname>media/audio/l3_kaffee.mp3</dateiname></eintrag>
-        <eintrag><anzeigename>Die Rechnung, bitte</anzeigename><dateiname>media/audio/l3_rechnung.mp3</dateiname></eintrag>
+        <eintrag track="6"><anzeigename>Kaffee und Kuchen</anzeigename><dateiname>media/audio/l3_kaffee.mp3</dateiname></eintrag>
+        <eintrag track="7"><anzeigename>Die Rechnung, bitte</anzeigename><dateiname>media/audio/l3_rechnung.mp3</dateiname></eintrag>
       </kategorie>
     </dataSet>
   </kapitel>
@@ -222,7 +245,7 @@ declare -A T3=(
     [spatz]="Der Haussperling, auch Spatz genannt, lebt seit Jahrtausenden in der Nähe des Menschen. Das Männchen hat einen grauen Scheitel, braune Kopfseiten und einen schwarzen Kehlfleck. Das Weibchen ist unauffällig graubraun. Spatzen sind gesellige Vögel. Sie leben in Gruppen, nehmen gemeinsam Staubbäder und tschilpen laut in Hecken und Sträuchern. Sie fressen vor allem Sämereien, ihre Jungen ziehen sie jedoch mit Insekten groß. In vielen Städten ist der Spatz seltener geworden, weil es an Nischen an Gebäuden und an insektenreichen Flächen fehlt. Mit dichten Hecken, einer wilden Ecke im Garten und einem Koloniekasten am Haus kann man den Spatzen helfen."
     [buntspecht]="Der Buntspecht ist der häufigste Specht in unseren Gärten und Parks. Er ist schwarz und weiß gemustert und hat rote Unterschwanzdecken. Das Männchen erkennt man an einem kleinen roten Fleck am Hinterkopf. Mit seinem kräftigen Schnabel hämmert der Buntspecht Höhlen in morsche Stämme und sucht unter der Rinde nach Käferlarven. Im Winter frisst er auch Nüsse und Samen von Nadelbäumen, die er in Spalten klemmt, um sie aufzuhacken. Im Frühjahr trommelt er mit schnellen Schlägen auf trockene Äste. Dieses Trommeln ist weit zu hören und dient, wie bei anderen Vögeln der Gesang, dazu, das Revier zu markieren und ein Weibchen anzulocken."
 )
-for k in "${!T3[@]}"; do speak "$b/vogel_$k.mp3" 48 "${T3[$k]}"; done
+for k in "${!T3[@]}"; do speak_lines "$b/vogel_$k.mp3" 48 prose "${T3[$k]}"; done
 bird_page() {
     local set="$1" label="$2" heading="$3" body="$4" left="$5" right="$6" seed="$7"
     local bg
@@ -277,7 +300,7 @@ declare -A T4=(
     [herbst]="Der Wind fegt bunte Blätter fort, die Schwalben ziehn an fernen Ort. Im Keller duften Birn und Most, bald kommt der erste Morgenfrost."
     [winter]="Der Schnee deckt leise Feld und Haus, die Kinder ziehn mit Schlitten aus. Am Fenster blüht die Eisblume sacht, die Kerze leuchtet durch die Nacht."
 )
-for k in "${!T4[@]}"; do speak "$b/gedicht_$k.mp3" 32 "${T4[$k]}"; done
+for k in "${!T4[@]}"; do speak_lines "$b/gedicht_$k.mp3" 32 verse "${T4[$k]}"; done
 page "$b/pagePreview_G01.jpg" 600 800 70 "Seite 3" "Frühling" "${T4[fruehling]}" 3 "" "$(plain_paper 600 800)"
 page "$b/pagePreview_G02.jpg" 600 800 70 "Seite 5" "Sommer" "${T4[sommer]}" "" 5 "$(plain_paper 600 800)"
 page "$b/pagePreview_G03.jpg" 600 800 70 "Seite 7" "Herbst" "${T4[herbst]}" "" 7 "$(plain_paper 600 800)"
@@ -286,28 +309,28 @@ cat > "$b/ContentData.xml" <<'EOF'
 <?xml version="1.0" encoding="utf-8"?>
 <inhalt>
   <kapitel id="Frühling">
-    <dataSet id="G01">
+    <dataSet id="G01" seiten="3">
       <kategorie id="Gedicht" contentType="audio" usesMediaProgressBar="true">
         <eintrag><anzeigename>Erstes Grün</anzeigename><dateiname>gedicht_fruehling.mp3</dateiname></eintrag>
       </kategorie>
     </dataSet>
   </kapitel>
   <kapitel id="Sommer">
-    <dataSet id="G02">
+    <dataSet id="G02" seiten="5">
       <kategorie id="Gedicht" contentType="audio" usesMediaProgressBar="true">
         <eintrag><anzeigename>Der See wie Gold</anzeigename><dateiname>gedicht_sommer.mp3</dateiname></eintrag>
       </kategorie>
     </dataSet>
   </kapitel>
   <kapitel id="Herbst">
-    <dataSet id="G03">
+    <dataSet id="G03" seiten="7">
       <kategorie id="Gedicht" contentType="audio" usesMediaProgressBar="true">
         <eintrag><anzeigename>Bunte Blätter</anzeigename><dateiname>gedicht_herbst.mp3</dateiname></eintrag>
       </kategorie>
     </dataSet>
   </kapitel>
   <kapitel id="Winter">
-    <dataSet id="G04">
+    <dataSet id="G04" seiten="9">
       <kategorie id="Gedicht" contentType="audio" usesMediaProgressBar="true">
         <eintrag><anzeigename>Eisblumen</anzeigename><dateiname>gedicht_winter.mp3</dateiname></eintrag>
       </kategorie>

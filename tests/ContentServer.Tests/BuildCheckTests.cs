@@ -34,6 +34,12 @@ public sealed class BuildCheckTests : IDisposable
         ["book folder not listed"] = l => l.Write("books/1003/cover.jpg", Media.Cover(9, 900)),
         ["square cover"] = l => l.Write("books/1001/cover.jpg", Media.Jpeg(9, 900)),
         ["file no entry uses"] = l => l.Write("books/1001/igel_99.mp3", Media.Mp3(9, 400)),
+        // Text in step lies beside its entry's MP3: used with it; beside no used MP3: unused.
+        ["texts beside a used and an unused sound"] = l =>
+        {
+            l.Write("books/1001/igel_01.srt", "1\n00:00:00,000 --> 00:00:01,000\nIgel\n"u8.ToArray());
+            l.Write("books/1001/igel_98.srt", "1\n00:00:00,000 --> 00:00:01,000\nIgel\n"u8.ToArray());
+        },
         ["picture larger than needed"] = l => l.Write("books/1001/pagePreview_S02.jpg", Media.Png(2600, 4)),
         ["progress bar written True"] = l => Edit(l, "books/1001/ContentData.xml", "usesMediaProgressBar=\"true\"", "usesMediaProgressBar=\"True\""),
         ["two at once"] = l =>
@@ -114,6 +120,10 @@ public sealed class BuildCheckTests : IDisposable
     [InlineData("file no entry uses", 0, new[]
     {
         "warning: books/1001/igel_99.mp3: no entry of ContentData.xml uses this file, yet every reader downloads it. Fix: name it in an entry's <dateiname>, or remove it from the book.",
+    })]
+    [InlineData("texts beside a used and an unused sound", 0, new[]
+    {
+        "warning: books/1001/igel_98.srt: no entry of ContentData.xml uses this file, yet every reader downloads it. Fix: name it in an entry's <dateiname>, or remove it from the book.",
     })]
     [InlineData("picture larger than needed", 0, new[]
     {

@@ -56,11 +56,16 @@ internal static class BookContentCheck
 
         foreach (var (devicePath, source) in deviceFiles.OrderBy(f => f.Key, StringComparer.Ordinal))
         {
-            if (!used.Contains(devicePath))
+            if (!used.Contains(devicePath) && !IsTextOfUsedSound(devicePath, used))
                 problems.Add(BuildProblem.Warning(Name(source), "no entry of ContentData.xml uses this file, yet every reader downloads it",
                     "name it in an entry's <dateiname>, or remove it from the book"));
         }
     }
+
+    // An entry's text in step with its voice lies beside its MP3 under the same name, ".srt".
+    private static bool IsTextOfUsedSound(string devicePath, HashSet<string> used)
+        => devicePath.EndsWith(".srt", StringComparison.OrdinalIgnoreCase)
+           && used.Contains(devicePath[..^4] + ".mp3");
 
     /// <summary>Checks the bytes of one file; answers a picture's size when it decodes.</summary>
     private static (int Width, int Height)? CheckBytes(string name, string path, List<BuildProblem> problems)

@@ -51,6 +51,7 @@ public partial class ContentViewController : Component
     protected override void Update()
     {
         HandleKeys();
+        UpdatePractice();
         if (currentContentButtonsList == null) return;
         if (checkForScrollViewPositionChanges)
         {

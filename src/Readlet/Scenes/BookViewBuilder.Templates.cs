@@ -100,6 +100,8 @@ public static partial class BookViewBuilder
         length.Transform.AnchoredPosition = new Vector2(0, -34);
         var lengthLabel = UiFactory.AddLabel(length, "0:00", theme.Regular, Theme.SmallSize, Theme.SecondaryText, TextAlignment.UpperRight);
 
+        BuildExerciseControls(barObj, theme);
+        BuildTextLines(barObj, theme);
         // Shown only while the entry plays.
         barObj.SetActive(false);
         var bar = barObj.AddComponent<MediaPlayerProgressBar>();

@@ -57,6 +57,7 @@ public static partial class BookViewBuilder
         view.buttonAudioTemplate = new Prefab("ButtonAudio", () => BuildEntryTemplate(theme, icons));
         view.chapterBlockTemplate = new Prefab("ChapterBlock", () => BuildChapterBlockTemplate(theme));
         view.chapterBlockDividerTemplate = new Prefab(ContentViewController.ChapterBlockDividerName, BuildDividerTemplate);
+        BuildNumberField(view, titleObj, theme);
         return view;
     }
 

@@ -69,6 +69,7 @@ public class SceneMainUiController : Component
     {
         if (FeedbackController.IsOpen) FeedbackController.ClickAndroidBackButton();
         else if (panelAboutController is { IsOpen: true }) panelAboutController.Close();
+        else if (contentViewController is { IsOpen: true } && contentViewController.ClearNumberField()) { }
         else if (contentViewController is { IsOpen: true }) contentViewController.panel?.Close();
         else if (panelBookAboutController is { IsOpen: true }) panelBookAboutController.Close();
         CheckHeaderBackButtonVisibility();

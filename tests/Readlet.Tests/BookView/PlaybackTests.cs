@@ -41,7 +41,7 @@ public sealed class PlaybackTests : IAsyncLifetime
         Assert.Equal(ScreenService.NeverSleep, Screen.SleepTimeout);
 
         _book.Host.StepSeconds(1f);
-        _book.Host.Tap(entry.Owner);
+        _book.Host.Tap(entry.labelTextField!.Owner); // on its name: the lines under a playing entry are taps of their own
         Assert.Equal(State.Pause, entry.GetState());
         var held = TimeOf(entry);
         Assert.InRange(held, 1.4f, 1.7f); // half a second waiting for the scroll, one second after it
@@ -49,7 +49,7 @@ public sealed class PlaybackTests : IAsyncLifetime
         Assert.Equal(held, TimeOf(entry));
         Assert.Equal(ScreenService.SystemSetting, Screen.SleepTimeout);
 
-        _book.Host.Tap(entry.Owner);
+        _book.Host.Tap(entry.labelTextField!.Owner);
         Assert.Equal(State.Playing, entry.GetState());
         _book.Host.StepSeconds(0.5f);
         Assert.InRange(TimeOf(entry), held + 0.4f, held + 0.6f);
@@ -95,7 +95,7 @@ public sealed class PlaybackTests : IAsyncLifetime
         Assert.Same(entry, _book.View.currentButtonContent);
         Assert.Equal(ScreenService.SystemSetting, Screen.SleepTimeout);
 
-        _book.Host.Tap(entry.Owner);
+        _book.Host.Tap(entry.labelTextField!.Owner);
         Assert.Equal(State.Playing, entry.GetState());
         _book.Host.StepSeconds(0.3f);
         Assert.InRange(TimeOf(entry), 0.2f, 0.45f);

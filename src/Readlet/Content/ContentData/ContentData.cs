@@ -71,7 +71,11 @@ public class ContentData
 
     internal static DataSet GetContentDataSet(XPathNavigator dataSetNodeNavigator)
     {
-        var dataSet = new DataSet { id = dataSetNodeNavigator.GetAttribute("id", "") };
+        var dataSet = new DataSet
+        {
+            id = dataSetNodeNavigator.GetAttribute("id", ""),
+            seiten = dataSetNodeNavigator.GetAttribute("seiten", ""),
+        };
         foreach (XPathNavigator categoryNode in dataSetNodeNavigator.SelectChildren("kategorie", ""))
         {
             dataSet.categoryList.Add(GetContentDataCategory(categoryNode));
@@ -100,6 +104,7 @@ public class ContentData
         {
             name = RequiredChildText(entryNodeNavigator, "anzeigename").Replace("#br#", "\n", StringComparison.Ordinal),
             fileName = RequiredChildText(entryNodeNavigator, "dateiname"),
+            track = entryNodeNavigator.GetAttribute("track", ""),
         };
     }
 

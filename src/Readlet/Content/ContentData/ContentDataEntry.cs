@@ -5,4 +5,6 @@ public class ContentDataEntry
 {
     public string name = "";
     public string fileName = "";
+    /// <summary>The track number printed beside the exercise in the book, as written; "" when not given.</summary>
+    public string track = "";
 }

@@ -4,5 +4,7 @@ namespace Harwick.ContentManagement;
 public class DataSet
 {
     public string id = "";
+    /// <summary>The printed pages the group stands for ("6-7", "12"), as the publisher wrote them; "" when not given.</summary>
+    public string seiten = "";
     public List<ContentDataCategory> categoryList = new();
 }
