@@ -30,7 +30,7 @@ internal static class JpegHeader
                 if (marker is 0xC3 or 0xC7 or 0xCB or 0xCF) return "The JPEG is lossless-coded, which is not supported.";
                 if (marker >= 0xC9) return "The JPEG is arithmetic-coded, which is not supported.";
                 if (marker is 0xC5 or 0xC6) return "The JPEG is hierarchical (differential), which is not supported.";
-                if (p + 10 > data.Length) return "The JPEG ends inside its frame header.";
+                if (p + 10 > data.Length) return EndsInsideFrameHeader;
                 if (data[p + 4] != 8) return $"The JPEG has {data[p + 4]}-bit samples; only 8-bit ones are supported.";
                 if ((data[p + 5] << 8 | data[p + 6]) == 0 || (data[p + 7] << 8 | data[p + 8]) == 0) return "The JPEG's frame header gives no size.";
                 if (data[p + 9] is not (1 or 3 or 4)) return $"The JPEG has {data[p + 9]} colour components; 1, 3 or 4 are supported.";
@@ -39,8 +39,14 @@ internal static class JpegHeader
             if (marker is 0xDA or 0xD9) return "The JPEG has no frame header before its picture data.";
             p += 2 + length;
         }
-        return "The JPEG ends before its frame header.";
+        return EndsBeforeFrameHeader;
     }
+
+    internal const string EndsBeforeFrameHeader = "The JPEG ends before its frame header.";
+    internal const string EndsInsideFrameHeader = "The JPEG ends inside its frame header.";
+
+    /// <summary>Whether a refusal only says that <see cref="Unsupported"/> was given too little of the file to tell.</summary>
+    public static bool IsCutShort(string? reason) => reason is EndsBeforeFrameHeader or EndsInsideFrameHeader;
 
     /// <summary>The EXIF orientation (1 to 8) of the APP1 segment before the picture data; 1 when there is none or it is unreadable.</summary>
     public static int Orientation(ReadOnlySpan<byte> data)

@@ -38,6 +38,30 @@ public sealed class DownloadedFileCheckTests
         return memory.ToArray();
     }
 
+    // The first start-of-frame marker turned into another kind of frame.
+    private static byte[] WithFrameMarker(byte[] jpeg, byte marker)
+    {
+        var copy = (byte[])jpeg.Clone();
+        for (var i = 2; i + 1 < copy.Length; i++)
+        {
+            if (copy[i] == 0xFF && copy[i + 1] is 0xC0 or 0xC1 or 0xC2)
+            {
+                copy[i + 1] = marker;
+                return copy;
+            }
+        }
+        throw new InvalidOperationException("no frame header");
+    }
+
+    // Application blocks (as a camera's EXIF and colour profile) right after the start marker.
+    private static byte[] WithLeadingSegments(byte[] jpeg, int count, int size)
+    {
+        var segments = new List<byte>();
+        for (var i = 0; i < count; i++)
+            segments.AddRange([0xFF, 0xE2, (byte)((size + 2) >> 8), (byte)(size + 2), .. new byte[size]]);
+        return [.. jpeg[..2], .. segments, .. jpeg[2..]];
+    }
+
     public static TheoryData<string, string, byte[], bool> Bodies => new()
     {
         { "a real MP3", "track.mp3", Sample("1001/stachelfein_01.mp3"), true },
@@ -47,6 +71,8 @@ public sealed class DownloadedFileCheckTests
         { "a maintenance page as MP3", "track.mp3", Html, false },
         { "a real JPEG", "cover.jpg", Sample("1001/cover.jpg"), true },
         { "a maintenance page as JPEG", "cover.jpeg", Html, false },
+        { "an arithmetic-coded JPEG, which the picture decoder cannot read", "cover.jpg", WithFrameMarker(Sample("1001/cover.jpg"), 0xC9), false },
+        { "a JPEG whose blocks before the frame header outrun the kept head", "cover.jpg", WithLeadingSegments(Sample("1001/cover.jpg"), 2, 40_000), true },
         { "a real PNG", "seite.png", Png, true },
         { "a JPEG named PNG, which the picture decoder reads all the same", "seite.png", Sample("1001/cover.jpg"), true },
         { "an MP3 named JPEG", "cover.jpg", Sample("1001/stachelfein_01.mp3"), false },
