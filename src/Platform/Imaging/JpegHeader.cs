@@ -19,12 +19,12 @@ internal static class JpegHeader
         var p = 2;
         while (p + 4 <= data.Length)
         {
-            if (data[p] != 0xFF) return "The JPEG's markers are damaged.";
+            if (data[p] != 0xFF) return DamagedMarkers;
             var marker = data[p + 1];
             if (marker == 0xFF) { p++; continue; }
             if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { p += 2; continue; }
             var length = data[p + 2] << 8 | data[p + 3];
-            if (length < 2) return "The JPEG's markers are damaged.";
+            if (length < 2) return DamagedMarkers;
             if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
             {
                 if (marker is 0xC3 or 0xC7 or 0xCB or 0xCF) return "The JPEG is lossless-coded, which is not supported.";
@@ -45,8 +45,14 @@ internal static class JpegHeader
     internal const string EndsBeforeFrameHeader = "The JPEG ends before its frame header.";
     internal const string EndsInsideFrameHeader = "The JPEG ends inside its frame header.";
 
-    /// <summary>Whether a refusal only says that <see cref="Unsupported"/> was given too little of the file to tell.</summary>
-    public static bool IsCutShort(string? reason) => reason is EndsBeforeFrameHeader or EndsInsideFrameHeader;
+    internal const string DamagedMarkers = "The JPEG's markers are damaged.";
+
+    /// <summary>
+    /// Whether a refusal says that the picture is coded in a way the decoder does not read (not
+    /// that its header is damaged or that too little of the file was given to tell).
+    /// </summary>
+    public static bool IsUnsupportedCoding(string? reason) =>
+        reason is not null and not EndsBeforeFrameHeader and not EndsInsideFrameHeader and not DamagedMarkers;
 
     /// <summary>The EXIF orientation (1 to 8) of the APP1 segment before the picture data; 1 when there is none or it is unreadable.</summary>
     public static int Orientation(ReadOnlySpan<byte> data)

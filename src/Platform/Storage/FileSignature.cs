@@ -40,7 +40,7 @@ public static class FileSignature
     public static bool Matches(FileKind kind, ReadOnlySpan<byte> head, ReadOnlySpan<byte> tail, Stream? whole, long length) => kind switch
     {
         FileKind.Mp3 => IsMp3(head, length),
-        FileKind.Jpeg or FileKind.Png => IsReadablePicture(head, length),
+        FileKind.Jpeg or FileKind.Png => IsReadablePicture(head),
         FileKind.Xml => whole is not null && IsXml(whole),
         FileKind.Zip => IsZip(head, tail, length),
         _ => true,
@@ -96,18 +96,15 @@ public static class FileSignature
         && ((h[2] >> 2) & 3) != 3; // sample rate reserved
 
     /// <summary>
-    /// A JPEG or PNG picture whose header the decoder can read (an arithmetic-coded or lossless
-    /// JPEG passes the signature but never shows). A head that ends before a long EXIF block's
-    /// frame header cannot tell and passes: the decoder decides then.
+    /// A JPEG or PNG picture not coded in a way the decoder never reads (an arithmetic-coded or
+    /// lossless JPEG passes the signature but never shows). Damage and a head that ends before a
+    /// long EXIF block's frame header are the decoder's to find.
     /// </summary>
-    public static bool IsReadablePicture(ReadOnlySpan<byte> head, long length)
+    public static bool IsReadablePicture(ReadOnlySpan<byte> head)
     {
         if (IsPng(head))
-            return ImageDecoder.CanDecode(head);
-        if (!IsJpeg(head))
-            return false;
-        var why = JpegHeader.Unsupported(head);
-        return why is null || (head.Length < length && JpegHeader.IsCutShort(why));
+            return true;
+        return IsJpeg(head) && !JpegHeader.IsUnsupportedCoding(JpegHeader.Unsupported(head));
     }
 
     public static bool IsJpeg(ReadOnlySpan<byte> head) => head.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
