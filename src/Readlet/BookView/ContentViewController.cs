@@ -51,6 +51,7 @@ public partial class ContentViewController : Component
     protected override void Update()
     {
         HandleKeys();
+        UpdatePlace();
         if (currentContentButtonsList == null) return;
         if (checkForScrollViewPositionChanges)
         {
@@ -79,6 +80,7 @@ public partial class ContentViewController : Component
 
     public void SetContent(string issueId)
     {
+        LeavePlace();
         currentIssueId = issueId;
         currentContentData = ContentManager.GetContentDataForIssueId(issueId);
         if (initiated) ClearContentList(useObjectPool: true);
@@ -99,6 +101,7 @@ public partial class ContentViewController : Component
             panelBookViewController.onSelectContentDataSet = OnSelectContentDataSet;
             panelBookViewController.SetUp(currentContentData?.GetAllDataSetIds(), issueId);
         }
+        RestorePlace();
     }
 
     private void Initiate()
@@ -140,6 +143,7 @@ public partial class ContentViewController : Component
     {
         scrollRect?.StopMovement();
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1f;
+        ShowPlaceOnOpen();
     }
 
     private void OnPanelOpenComplete() => openCompleteEvent.Invoke();

@@ -53,6 +53,8 @@ public static partial class BookViewBuilder
         view.scrollRect = scroll;
         view.contentRT = content;
         view.panelBookViewController = preview;
+        view.sleepTimer = root.AddComponent<SleepTimer>();
+        view.sleepTimer.contentView = view;
         var icons = EntryIcons.Load();
         view.buttonAudioTemplate = new Prefab("ButtonAudio", () => BuildEntryTemplate(theme, icons));
         view.chapterBlockTemplate = new Prefab("ChapterBlock", () => BuildChapterBlockTemplate(theme));

@@ -50,6 +50,7 @@ public static class MainSceneBuilder
 
         shelf.contentViewController = contentView;
         contentView.panelShelfController = shelf;
+        if (contentView.sleepTimer != null) contentView.sleepTimer.headerLabel = header.SleepTimer;
 
         var contentObj = new SceneObject("ContentManager");
         var covers = contentObj.AddComponent<CoversUpdateController>();
