@@ -78,6 +78,8 @@ public partial class ContentManager
         {
             Log.Error($"Das Buch {issueId} konnte nicht gelöscht werden: {e.Message}");
         }
+        // A book read again after its deletion starts at its beginning.
+        ReadingPlace.Forget(issueId);
         if (updateShelf && instance is { } manager)
             manager.panelShelfController?.UpdateShelf(manager.localCoverIssue, false, null);
     }
