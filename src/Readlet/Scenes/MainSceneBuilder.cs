@@ -62,6 +62,10 @@ public static class MainSceneBuilder
         {
             covers.SetServerAddress(options.ServerUrl);
             manager.coversUpdateController = covers;
+            var checker = contentObj.AddComponent<BookUpdateChecker>();
+            checker.panelShelfController = shelf;
+            checker.coversUpdateController = covers;
+            manager.bookUpdateChecker = checker;
         }
 
         var main = canvasObj.AddComponent<SceneMainUiController>();

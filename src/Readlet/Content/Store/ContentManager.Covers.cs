@@ -179,6 +179,7 @@ public partial class ContentManager
         RemoveOldIssues();
         panelShelfController?.UpdateShelf(localCoverIssue, false, onNewCoversAdded);
         if (panelUpdateCoversController?.panel is { IsOpen: true } panel) panel.Close();
+        CheckBooksForUpdates();
     }
 
     private void OnNewCoversWereAddedToShelf() => panelShelfController?.ShowNewCoverAvailable(false);
