@@ -50,6 +50,7 @@ public sealed class PlaceAcrossRestartTests : IAsyncLifetime
 
         var entry = Entry(1);
         Assert.Same(entry, View.ResumeEntry);
+        Assert.True(entry.GetComponent<EntryPlaceControls>()!.ResumeOffered);
         Assert.Equal("Weiterhören bei 0:02", entry.GetComponent<EntryPlaceControls>()!.resumeLabel!.Text);
         Assert.Equal("V02", View.panelBookViewController!.currentSetID);
         _shelf.Host.PressKey(Key.Space);

@@ -25,7 +25,6 @@ public class EntryPlaceControls : Component
         resumeButton?.OnClick.Listen(OnResumeClicked);
         speedButton?.OnClick.Listen(OnSpeedClicked);
         timerButton?.OnClick.Listen(OnTimerClicked);
-        resumeButton?.Owner.SetActive(false);
     }
 
     protected override void Update()
