@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Hosting;
 using Platform.Storage;
 
 namespace LUMO.Readlet;
@@ -25,18 +24,13 @@ public static class PlaybackSpeed
         }
     }
 
-    /// <summary>Raised after the speed changed, with the new one.</summary>
-    public static event Action<float>? Changed;
-
-    static PlaybackSpeed() => StaticState.OnReset(() => Changed = null);
-
     public static void Set(float speed)
     {
         if (!Steps.Contains(speed) || speed == Current) return;
         Prefs.SetFloat(PrefsKey, speed);
         foreach (var so in SoundManager.soundController?.soundObjectsList ?? [])
             if (so.audioSource != null) so.audioSource.speed = speed;
-        Changed?.Invoke(speed);
+        Platform.Logging.Log.Info("Tempo " + Text(speed));
     }
 
     /// <summary>One step faster (<paramref name="steps"/> 1) or slower (−1), kept at the ends.</summary>
