@@ -161,8 +161,11 @@ public sealed class PlaceAndPaceTests : IDisposable
         Assert.Equal("Schlaf 5:00", timer.headerLabel.Text);
         Assert.Equal("5 Min.", bar.timerLabel!.Text);
 
-        // Closing and opening a book leaves the timer running.
+        // Closing and opening a book leaves the timer running, and it counts on while the shelf shows.
         _book.Close();
+        _book.Host.StepSeconds(2f);
+        Assert.InRange(timer.remaining, 290f, 299f);
+        Assert.True(timer.headerLabel.Owner.ActiveInHierarchy);
         _book.Open();
         Assert.True(timer.IsRunning);
         _book.Tap(_book.Entry(1));
