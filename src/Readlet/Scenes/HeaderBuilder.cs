@@ -39,7 +39,7 @@ public static class HeaderBuilder
         UiFactory.AddLabel(glyph, "i", theme.Bold, 30, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
 
         // The running sleep timer, small beside the information button; hidden while none runs.
-        var timer = UiFactory.Create("SleepTimer", header);
+        var timer = UiFactory.Create("SleepTimerDisplay", header);
         UiFactory.At(timer, new Vector2(1, 0.5f), new Vector2(170, 40), new Vector2(-(Theme.HeaderButtonSize + Theme.HeaderButtonInset), 0));
         var timerLabel = UiFactory.AddLabel(timer, "", theme.Regular, Theme.SmallSize, Color.white, TextAlignment.MiddleRight);
         timerLabel.WordWrap = false;
