@@ -17,7 +17,7 @@ namespace Readlet.Bench;
 /// next to the tool or budget it is measured against, in the same run on the same machine (ratios
 /// count more than absolute times on a noisy machine). Run through bench/compare.
 /// </summary>
-internal static class Compare
+internal static partial class Compare
 {
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
@@ -39,6 +39,8 @@ internal static class Compare
             Section(only, "frame", EngineFrame);
             Section(only, "download", BookFile);
             Section(only, "window", WindowFrame);
+            Section(only, "stretch", StretchCost);
+            Section(only, "first-sample", TapToFirstSample);
         }
         finally
         {

@@ -19,6 +19,7 @@ internal static class KeyMap
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home),
             (KeyboardKey.End, Key.End), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
         };
         for (var i = 0; i < 26; i++)
             keys.Add((KeyboardKey.A + i, Key.A + i));

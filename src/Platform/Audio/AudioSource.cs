@@ -10,7 +10,7 @@ namespace Platform.Audio;
 /// played to its end the output stops by itself with its position at the end; playing it again
 /// starts from the beginning. Main thread.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed partial class AudioSource : Component
 {
     private AudioClip? _clip;
     private AudioDecoder? _decoder;
@@ -115,6 +115,7 @@ public sealed class AudioSource : Component
             if (_decoder == null) { _playing = false; return; }
             _seekPending = true;
         }
+        if (MixStretched(mix, frames, rate, c)) return;
         var step = (double)c.frequency / rate;
         var gain = Math.Clamp(volume, 0f, 1f);
         var channels = c.channels;
@@ -188,6 +189,7 @@ public sealed class AudioSource : Component
 
     private void CloseDecoder()
     {
+        _stretcher = null;
         _decoder?.Dispose();
         _decoder = null;
         _bufferCount = 0;

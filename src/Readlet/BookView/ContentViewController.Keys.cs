@@ -16,6 +16,7 @@ public partial class ContentViewController
     {
         if (!IsOpen || FeedbackController.IsOpen || currentContentButtonsList == null) return;
         if (Input.GetKeyDown(Key.Space)) ToggleCurrentEntry();
+        HandlePaceKeys();
         if (Input.GetKeyDown(Key.Left)) panelBookViewController?.GoToPreviousSetID();
         if (Input.GetKeyDown(Key.Right)) panelBookViewController?.GoToNextSetID();
         if (Input.GetKeyDown(Key.Down)) ScrollListBy(KeyScrollStep);
@@ -24,10 +25,10 @@ public partial class ContentViewController
         if (Input.GetKeyDown(Key.PageUp)) ScrollListBy(-ViewportHeight * 0.9f);
     }
 
-    /// <summary>Space acts as a tap on the current entry, or on the first entry in the window when none is current.</summary>
+    /// <summary>Space acts as a tap on the entry of the page shown (see <see cref="SpaceTarget"/>).</summary>
     private void ToggleCurrentEntry()
     {
-        var target = currentButtonContent ?? FirstEntryInWindow();
+        var target = SpaceTarget();
         if (target != null) OnContentButtonClicked(target);
     }
 

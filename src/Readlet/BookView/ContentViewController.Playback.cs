@@ -14,6 +14,7 @@ public partial class ContentViewController
 
     private void OnContentButtonClicked(ButtonContent b)
     {
+        BeforeTapForPlace(b);
         var c = currentButtonContent;
         panelBookViewController?.ShowContentDataSet(b.GetDataSetId(), animated: true);
         var soundPath = SoundPathOf(b);
@@ -28,6 +29,7 @@ public partial class ContentViewController
                         SoundManager.pauseSound(audio.soundObject);
                         LetScreenSleep();
                         LogPosition("angehalten", audio);
+                        OnPlacePause(audio);
                         break;
                     case ButtonContentMedia.State.Loading:
                         audio.SetState(ButtonContentMedia.State.Stop);
@@ -42,6 +44,7 @@ public partial class ContentViewController
                             audio.SetState(ButtonContentMedia.State.Playing);
                             KeepScreenOn();
                             LogPosition("spielt weiter", audio);
+                            LogStart(audio);
                         }
                         break;
                 }
@@ -79,6 +82,7 @@ public partial class ContentViewController
     private void OnStartPlayAudio(SoundObject sndObject)
     {
         if (currentButtonContent is not { } current) return;
+        OnPlaceStart(sndObject);
         if (current is ButtonContentMedia media) media.SetState(ButtonContentMedia.State.Playing);
         if (current is ButtonContentAudio { usesMediaProgressBar: true } audio)
         {
@@ -97,6 +101,7 @@ public partial class ContentViewController
         if (currentButtonContent is ButtonContentAudio { usesMediaProgressBar: true } audio)
             audio.mediaPlayerProgressBar?.OnMediaIsPlaying(1f);
         LetScreenSleep();
+        OnPlaceFinished();
     }
 
     public void PauseCurrentMediaContent()
@@ -111,6 +116,7 @@ public partial class ContentViewController
             case ButtonContentMedia.State.Playing:
                 SoundManager.pauseSound(audio.soundObject);
                 audio.SetState(ButtonContentMedia.State.Pause);
+                OnPlacePause(audio);
                 break;
         }
     }
@@ -118,6 +124,7 @@ public partial class ContentViewController
     public void StopCurrentMediaContent()
     {
         LetScreenSleep();
+        OnPlaceStop();
         if (currentButtonContent is not ButtonContentAudio audio) return;
         audio.SetState(ButtonContentMedia.State.Stop);
         SoundManager.StopSound();

@@ -52,6 +52,7 @@ public partial class ContentViewController : Component
     {
         HandleKeys();
         UpdatePractice();
+        UpdatePlace();
         if (currentContentButtonsList == null) return;
         if (checkForScrollViewPositionChanges)
         {
@@ -80,6 +81,7 @@ public partial class ContentViewController : Component
 
     public void SetContent(string issueId)
     {
+        LeavePlace();
         currentIssueId = issueId;
         currentContentData = ContentManager.GetContentDataForIssueId(issueId);
         if (initiated) ClearContentList(useObjectPool: true);
@@ -100,6 +102,7 @@ public partial class ContentViewController : Component
             panelBookViewController.onSelectContentDataSet = OnSelectContentDataSet;
             panelBookViewController.SetUp(currentContentData?.GetAllDataSetIds(), issueId);
         }
+        RestorePlace();
     }
 
     private void Initiate()
@@ -141,6 +144,7 @@ public partial class ContentViewController : Component
     {
         scrollRect?.StopMovement();
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1f;
+        ShowPlaceOnOpen();
     }
 
     private void OnPanelOpenComplete() => openCompleteEvent.Invoke();

@@ -42,6 +42,7 @@ public static partial class BookViewBuilder
         var label = UiFactory.AddLabel(labelObj, "", theme.Regular, Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
 
         var bar = BuildProgressBar(obj, theme);
+        AddPlaceControls(obj, bar, theme);
 
         var button = obj.AddComponent<ButtonContentAudio>();
         UiFactory.AddHover(bg, obj.AddComponent<LUMO.UI.HoverSpot>(), theme.Brand.WithAlpha(0.06f), 0);

@@ -53,6 +53,9 @@ public static partial class BookViewBuilder
         view.scrollRect = scroll;
         view.contentRT = content;
         view.panelBookViewController = preview;
+        // Beside the view, not on it: the timer runs on while the book is closed and the shelf shows.
+        view.sleepTimer = UiFactory.Create("SleepTimer", parent).AddComponent<SleepTimer>();
+        view.sleepTimer.contentView = view;
         var icons = EntryIcons.Load();
         view.buttonAudioTemplate = new Prefab("ButtonAudio", () => BuildEntryTemplate(theme, icons));
         view.chapterBlockTemplate = new Prefab("ChapterBlock", () => BuildChapterBlockTemplate(theme));

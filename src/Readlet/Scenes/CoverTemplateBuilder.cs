@@ -74,6 +74,7 @@ public static class CoverTemplateBuilder
         selector.progressBar = slider;
         selector.fadeGroup = group;
         selector.imageIconNewGO = ribbon;
+        selector.updateMarkGO = CoverUpdateMarkBuilder.Build(coverObj, theme);
         selector.buttonDownloadGO = download.Owner;
         selector.buttonDownloadCancelGO = cancel.Owner;
         selector.buttonInfoGO = info.Owner;

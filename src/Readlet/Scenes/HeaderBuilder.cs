@@ -8,7 +8,7 @@ namespace LUMO.Readlet;
 /// <summary>The header bar: brand colour, the product's name, a back button left and an information button right.</summary>
 public static class HeaderBuilder
 {
-    public sealed record Parts(SceneObject Root, Button Back, Button Info);
+    public sealed record Parts(SceneObject Root, Button Back, Button Info, Label SleepTimer);
 
     public static Parts Build(SceneObject parent, Theme theme)
     {
@@ -38,7 +38,14 @@ public static class HeaderBuilder
         UiFactory.Stretch(glyph);
         UiFactory.AddLabel(glyph, "i", theme.Bold, 30, Color.white, TextAlignment.MiddleCenter).WordWrap = false;
 
-        return new Parts(header, back, info);
+        // The running sleep timer, small beside the information button; hidden while none runs.
+        var timer = UiFactory.Create("SleepTimerDisplay", header);
+        UiFactory.At(timer, new Vector2(1, 0.5f), new Vector2(170, 40), new Vector2(-(Theme.HeaderButtonSize + Theme.HeaderButtonInset), 0));
+        var timerLabel = UiFactory.AddLabel(timer, "", theme.Regular, Theme.SmallSize, Color.white, TextAlignment.MiddleRight);
+        timerLabel.WordWrap = false;
+        timer.SetActive(false);
+
+        return new Parts(header, back, info, timerLabel);
     }
 
     private static Button HeaderButton(string name, SceneObject header, Vector2 anchor, Vector2 offset)

@@ -50,6 +50,7 @@ public static class MainSceneBuilder
 
         shelf.contentViewController = contentView;
         contentView.panelShelfController = shelf;
+        if (contentView.sleepTimer != null) contentView.sleepTimer.headerLabel = header.SleepTimer;
 
         var contentObj = new SceneObject("ContentManager");
         var covers = contentObj.AddComponent<CoversUpdateController>();
@@ -61,6 +62,10 @@ public static class MainSceneBuilder
         {
             covers.SetServerAddress(options.ServerUrl);
             manager.coversUpdateController = covers;
+            var checker = contentObj.AddComponent<BookUpdateChecker>();
+            checker.panelShelfController = shelf;
+            checker.coversUpdateController = covers;
+            manager.bookUpdateChecker = checker;
         }
 
         var main = canvasObj.AddComponent<SceneMainUiController>();

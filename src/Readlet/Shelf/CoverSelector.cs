@@ -74,6 +74,7 @@ public partial class CoverSelector : Component
     public void SetState(State state)
     {
         currentState = state;
+        if (state != State.LocalAvailable) ShowUpdateMark(false);
         switch (state)
         {
             case State.DownloadAvailable:

@@ -59,6 +59,15 @@ internal sealed class ShelfHarness : IAsyncDisposable
         });
     }
 
+    /// <summary>Ends the app as a quit does (its settings written) and starts it again on the same data folder.</summary>
+    public void Restart()
+    {
+        Host.Engine.SavePrefsOnShutdown = true;
+        _main?.Dispose();
+        _main = null;
+        StartApp();
+    }
+
     /// <summary>Steps frames as long as the real time between them until the condition holds, for at most 20 s.</summary>
     public bool StepInRealTimeUntil(Func<bool> condition) => Host.StepInRealTimeUntil(condition);
 

@@ -104,6 +104,7 @@ public class SoundController : Component
         else so.audioSource.Stop();
         so.audioSource.spatialBlend = 0f;
         so.audioSource.volume = volume;
+        so.audioSource.speed = PlaybackSpeed.Current;
         so.audioSource.clip = getAudioClipForSoundObject(so);
         so.isPlaying = true;
         so.wasPlaying = false;

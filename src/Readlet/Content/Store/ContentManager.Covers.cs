@@ -78,6 +78,8 @@ public partial class ContentManager
         {
             Log.Error($"Das Buch {issueId} konnte nicht gelöscht werden: {e.Message}");
         }
+        // A book read again after its deletion starts at its beginning.
+        ReadingPlace.Forget(issueId);
         if (updateShelf && instance is { } manager)
             manager.panelShelfController?.UpdateShelf(manager.localCoverIssue, false, null);
     }
@@ -177,6 +179,7 @@ public partial class ContentManager
         RemoveOldIssues();
         panelShelfController?.UpdateShelf(localCoverIssue, false, onNewCoversAdded);
         if (panelUpdateCoversController?.panel is { IsOpen: true } panel) panel.Close();
+        CheckBooksForUpdates();
     }
 
     private void OnNewCoversWereAddedToShelf() => panelShelfController?.ShowNewCoverAvailable(false);
