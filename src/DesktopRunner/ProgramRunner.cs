@@ -26,14 +26,27 @@ public sealed class ProgramRunner
 
     public string Name { get; }
 
-    /// <summary>Says why the program cannot run as asked, with the usage when given; answers <see cref="ExitCodes.Usage"/>.</summary>
-    public int Refuse(string reason, string? usage = null)
+    /// <summary>The line after every refusal, pointing to the options.</summary>
+    public const string MoreHelp = "Mehr mit --help";
+
+    /// <summary>Says in one line why the program cannot run as asked, then where the options are told; answers <see cref="ExitCodes.Usage"/>.</summary>
+    public int Refuse(string reason)
     {
         Console.Error.WriteLine($"{Name}: {reason}");
-        if (usage != null)
-            Console.Error.WriteLine(usage);
+        Console.Error.WriteLine(MoreHelp);
         return ExitCodes.Usage;
     }
+
+    /// <summary>
+    /// The answer to --version: the product, its version and the build of the app it is made from,
+    /// "Lesewelt 1.2.0 (Readlet 1.0.0+3f2a9c1d0b7e)".
+    /// </summary>
+    public static string VersionLine(string product) =>
+        $"{product} {AppVersion} (Readlet {BuildOf(typeof(ProgramRunner).Assembly)})";
+
+    /// <summary>The program's version as the publisher set it when building it.</summary>
+    public static string AppVersion =>
+        Assembly.GetEntryAssembly() is { } program ? VersionOf(program) : "1.0.0";
 
     /// <summary>
     /// Opens the window and runs the program in it until it ends. Call on the thread the program
@@ -50,6 +63,7 @@ public sealed class ProgramRunner
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => CloseOnSignal(context, host));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => CloseOnSignal(context, host));
         ContentServerHost? builtIn = null;
+        FileLogSink? logFile = null;
         try
         {
             if (!host.Open())
@@ -57,6 +71,8 @@ public sealed class ProgramRunner
                 Console.Error.WriteLine(host.NoDisplayMessage);
                 return ExitCodes.NoDisplay;
             }
+            // Only a program that runs leaves a log behind.
+            logFile = OpenLogFile();
             if (server is null)
             {
                 builtIn = StartBuiltInServer();
@@ -66,9 +82,10 @@ public sealed class ProgramRunner
             }
             var app = host.Engine.App;
             app.ProductName = window.Title;
-            if (Assembly.GetEntryAssembly() is { } program)
-                app.Version = VersionOf(program);
+            app.Version = AppVersion;
             Log.Info($"{Name} {app.Version}: content from {server}, data in {DataFolders.DataPath}");
+            if (logFile != null)
+                Log.Info($"Log file: {logFile.Path}");
             start(host.Engine, server);
 
             host.Run();
@@ -88,7 +105,36 @@ public sealed class ProgramRunner
         {
             host.Dispose();
             builtIn?.StopBesideProgram();
+            if (logFile != null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
         }
+    }
+
+    // A folder that cannot be written costs the log file, not the program.
+    private FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(DataFolders.LogFilePath);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{Name}: Die Protokolldatei {DataFolders.LogFilePath} kann nicht angelegt werden; das Protokoll geht nur auf die Konsole.");
+            return null;
+        }
+    }
+
+    private static string BuildOf(Assembly assembly)
+    {
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
+        var plus = informational.IndexOf('+');
+        // The commit the build was made from, short enough to read out on the phone to support.
+        return plus >= 0 && informational.Length > plus + 13 ? informational[..(plus + 13)] : informational;
     }
 
     private static void CloseOnSignal(PosixSignalContext context, DesktopHost host)

@@ -80,6 +80,8 @@ public sealed class DesktopHost : IDisposable
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
+        if (Options.Icon is { } icon)
+            WindowIcon.Apply(icon);
         Engine.MakeCurrent();
         Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
