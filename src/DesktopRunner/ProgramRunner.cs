@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+#if BUILT_IN_SERVER
 using ContentServer;
+#endif
 using Platform.Desktop;
 using Platform.Hosting;
 using Platform.Logging;
@@ -62,7 +64,9 @@ public sealed class ProgramRunner
         // through its normal shutdown. They stay taken until the settings are saved.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => CloseOnSignal(context, host));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => CloseOnSignal(context, host));
+#if BUILT_IN_SERVER
         ContentServerHost? builtIn = null;
+#endif
         FileLogSink? logFile = null;
         try
         {
@@ -75,10 +79,15 @@ public sealed class ProgramRunner
             logFile = OpenLogFile();
             if (server is null)
             {
+#if BUILT_IN_SERVER
                 builtIn = StartBuiltInServer();
                 if (builtIn is null)
                     return ExitCodes.Failure;
                 server = builtIn.BaseAddress.AbsoluteUri;
+#else
+                Console.Error.WriteLine($"{Name}: Dieses Paket hat keinen eingebauten Inhalte-Server; --server nennt einen.");
+                return ExitCodes.Usage;
+#endif
             }
             var app = host.Engine.App;
             app.ProductName = window.Title;
@@ -104,7 +113,9 @@ public sealed class ProgramRunner
         finally
         {
             host.Dispose();
+#if BUILT_IN_SERVER
             builtIn?.StopBesideProgram();
+#endif
             if (logFile != null)
             {
                 Log.RemoveSink(logFile);
@@ -143,6 +154,7 @@ public sealed class ProgramRunner
         host.RequestClose();
     }
 
+#if BUILT_IN_SERVER
     private ContentServerHost? StartBuiltInServer()
     {
         try
@@ -155,6 +167,7 @@ public sealed class ProgramRunner
             return null;
         }
     }
+#endif
 
     private static string VersionOf(Assembly assembly)
     {
