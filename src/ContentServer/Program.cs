@@ -36,20 +36,19 @@ internal static class Program
             return args.Length == 0 ? 2 : 0;
         }
         string command = args[0];
-        var options = ParseOptions(args.AsSpan(1));
-        if (options is null || !options.TryGetValue("--library", out string? library))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        if (command is not ("build" or "serve" or "export"))
+            return Refuse($"unknown command {command} (build, serve or export)");
+        if (!TryParseOptions(args.AsSpan(1), out var options, out string problem))
+            return Refuse(problem);
+        if (!options.TryGetValue("--library", out string? library))
+            return Refuse($"{command} needs --library DIR");
         try
         {
             return command switch
             {
                 "build" => RunBuild(library, options.GetValueOrDefault("--output")),
                 "serve" => await RunServeAsync(library, options),
-                "export" => RunExport(library, options),
-                _ => UnknownCommand(command),
+                _ => RunExport(library, options),
             };
         }
         catch (LibraryFormatException e)
@@ -59,8 +58,7 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 2;
+            return Refuse(e.Message);
         }
     }
 
@@ -138,16 +136,18 @@ internal static class Program
         return 0;
     }
 
-    private static int UnknownCommand(string command)
+    // One line naming the problem, not the whole usage again.
+    private static int Refuse(string problem)
     {
-        Console.Error.WriteLine($"Unknown command {command}.");
-        Console.Error.WriteLine(Usage);
+        Console.Error.WriteLine("error: " + problem);
+        Console.Error.WriteLine("More with --help");
         return 2;
     }
 
-    private static Dictionary<string, string>? ParseOptions(ReadOnlySpan<string> args)
+    private static bool TryParseOptions(ReadOnlySpan<string> args, out Dictionary<string, string> options, out string problem)
     {
-        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        options = new Dictionary<string, string>(StringComparer.Ordinal);
+        problem = "";
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
@@ -156,10 +156,18 @@ internal static class Program
                 options[name] = "";
                 continue;
             }
-            if (name is not ("--library" or "--urls" or "--public-base" or "--output" or "--out" or "--nginx" or "--nginx-listen") || i + 1 >= args.Length)
-                return null;
+            if (name is not ("--library" or "--urls" or "--public-base" or "--output" or "--out" or "--nginx" or "--nginx-listen"))
+            {
+                problem = name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {name}";
+                return false;
+            }
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                problem = $"{name} needs a value";
+                return false;
+            }
             options[name] = args[++i];
         }
-        return options;
+        return true;
     }
 }
