@@ -68,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         if (display is null)
             return false;
         LimitSoftwareRendererThreads();
+        WindowLibraryLog.Attach();
         // Without a display the library reports its failed start in several lines; the caller says it in one.
         Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);
         // Minimised windows must keep running: otherwise drawing blocks and audio starves.
