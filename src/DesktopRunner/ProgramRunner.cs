@@ -24,6 +24,7 @@ public sealed class ProgramRunner
     public ProgramRunner(string name)
     {
         Name = name;
+        ParentConsole.Attach();
     }
 
     public string Name { get; }
