@@ -40,6 +40,17 @@ public sealed class ExitCodeTests
         Assert.Contains($"Protokolldatei: {Path.Combine(temp.Path, "logs", "Lesewelt.log")}", result.Output);
     }
 
+    [Theory]
+    [InlineData("--bogus", "Lumo Showcase: Unbekannte Option: --bogus")]
+    [InlineData("--page Nirgends", "Lumo Showcase: Keine Seite \"Nirgends\"; die Seiten zählt --help auf.")]
+    public async Task The_showcase_tells_a_bad_command_line_the_same_way(string args, string line)
+    {
+        var result = await DesktopProgram.RunAsync(args.Split(' '), withoutDisplay: true, dll: DesktopProgram.ShowcaseDllPath);
+
+        Assert.Equal(64, result.ExitCode);
+        Assert.Equal([line, "Mehr mit --help"], result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
     [Fact]
     public async Task Version_names_the_product_its_version_and_the_build_and_exits_0()
     {
@@ -47,5 +58,8 @@ public sealed class ExitCodeTests
 
         Assert.Equal(0, result.ExitCode);
         Assert.Matches(@"^Lesewelt \d+\.\d+\.\d+ \(Readlet \d+\.\d+\.\d+(\+[0-9a-f]{12})?\)$", result.Output.Trim());
+        var showcase = await DesktopProgram.RunAsync(["--version"], withoutDisplay: true, dll: DesktopProgram.ShowcaseDllPath);
+        Assert.Equal(0, showcase.ExitCode);
+        Assert.StartsWith("Lumo Showcase 1.0.0 (Readlet ", showcase.Output);
     }
 }
