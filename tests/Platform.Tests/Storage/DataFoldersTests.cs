@@ -47,7 +47,7 @@ public sealed class DataFoldersTests : IDisposable
     [InlineData(DesktopSystem.Windows, "/xdg/data", null, null, @"C:\Users\leser\AppData\Local",
         @"C:\Users\leser\AppData\Local\Lesewelt", @"C:\Users\leser\AppData\Local\Lesewelt\Cache", @"C:\Users\leser\AppData\Local\Lesewelt")]
     [InlineData(DesktopSystem.Windows, null, null, null, null,
-        @"/home/leser\AppData\Local\Lesewelt", @"/home/leser\AppData\Local\Lesewelt\Cache", @"/home/leser\AppData\Local\Lesewelt")]
+        @"C:\Users\leser\AppData\Local\Lesewelt", @"C:\Users\leser\AppData\Local\Lesewelt\Cache", @"C:\Users\leser\AppData\Local\Lesewelt")]
     [InlineData(DesktopSystem.MacOS, "/xdg/data", "/xdg/cache", null, null,
         "/home/leser/Library/Application Support/Lesewelt", "/home/leser/Library/Caches/Lesewelt", "/home/leser/Library/Application Support/Lesewelt")]
     public void Default_folders_follow_the_habits_of_each_desktop(DesktopSystem system, string? dataHome, string? cacheHome, string? stateHome,
@@ -62,7 +62,9 @@ public sealed class DataFoldersTests : IDisposable
             _ => null,
         };
 
-        Assert.Equal((data, cache, state), DataFolders.DefaultFolders(system, env, "/home/leser", "Lesewelt"));
+        var home = system == DesktopSystem.Windows ? @"C:\Users\leser" : "/home/leser";
+
+        Assert.Equal((data, cache, state), DataFolders.DefaultFolders(system, env, home, "Lesewelt"));
     }
 
     [Theory]
