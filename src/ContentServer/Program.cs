@@ -78,7 +78,7 @@ internal static class Program
         if (problem is not null)
         {
             Console.Error.WriteLine($"error: {problem}");
-            Console.Error.WriteLine(command.Usage);
+            Console.Error.WriteLine(MoreHelp);
             return 2;
         }
         string library = options["--library"];
@@ -206,10 +206,13 @@ internal static class Program
         return 0;
     }
 
+    // One line naming the problem, not the whole usage again.
+    private const string MoreHelp = "More with --help";
+
     private static int UnknownCommand(string command)
     {
         Console.Error.WriteLine($"error: unknown command {command} (commands: {string.Join(", ", Commands.Keys)}).");
-        Console.Error.WriteLine(Usage);
+        Console.Error.WriteLine(MoreHelp);
         return 2;
     }
 

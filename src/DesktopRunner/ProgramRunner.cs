@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+#if BUILT_IN_SERVER
 using ContentServer;
+#endif
 using Platform.Desktop;
 using Platform.Hosting;
 using Platform.Logging;
@@ -22,18 +24,32 @@ public sealed class ProgramRunner
     public ProgramRunner(string name)
     {
         Name = name;
+        ParentConsole.Attach();
     }
 
     public string Name { get; }
 
-    /// <summary>Says why the program cannot run as asked, with the usage when given; answers <see cref="ExitCodes.Usage"/>.</summary>
-    public int Refuse(string reason, string? usage = null)
+    /// <summary>The line after every refusal, pointing to the options.</summary>
+    public const string MoreHelp = "Mehr mit --help";
+
+    /// <summary>Says in one line why the program cannot run as asked, then where the options are told; answers <see cref="ExitCodes.Usage"/>.</summary>
+    public int Refuse(string reason)
     {
         Console.Error.WriteLine($"{Name}: {reason}");
-        if (usage != null)
-            Console.Error.WriteLine(usage);
+        Console.Error.WriteLine(MoreHelp);
         return ExitCodes.Usage;
     }
+
+    /// <summary>
+    /// The answer to --version: the product, its version and the build of the app it is made from,
+    /// "Lesewelt 1.2.0 (Readlet 1.0.0+3f2a9c1d0b7e)".
+    /// </summary>
+    public static string VersionLine(string product) =>
+        $"{product} {AppVersion} (Readlet {BuildOf(typeof(ProgramRunner).Assembly)})";
+
+    /// <summary>The program's version as the publisher set it when building it.</summary>
+    public static string AppVersion =>
+        Assembly.GetEntryAssembly() is { } program ? VersionOf(program) : "1.0.0";
 
     /// <summary>
     /// Opens the window and runs the program in it until it ends. Call on the thread the program
@@ -49,7 +65,10 @@ public sealed class ProgramRunner
         // through its normal shutdown. They stay taken until the settings are saved.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => CloseOnSignal(context, host));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => CloseOnSignal(context, host));
+#if BUILT_IN_SERVER
         ContentServerHost? builtIn = null;
+#endif
+        FileLogSink? logFile = null;
         try
         {
             if (!host.Open())
@@ -57,18 +76,26 @@ public sealed class ProgramRunner
                 Console.Error.WriteLine(host.NoDisplayMessage);
                 return ExitCodes.NoDisplay;
             }
+            // Only a program that runs leaves a log behind.
+            logFile = OpenLogFile();
             if (server is null)
             {
+#if BUILT_IN_SERVER
                 builtIn = StartBuiltInServer();
                 if (builtIn is null)
                     return ExitCodes.Failure;
                 server = builtIn.BaseAddress.AbsoluteUri;
+#else
+                Console.Error.WriteLine($"{Name}: Dieses Paket hat keinen eingebauten Inhalte-Server; --server nennt einen.");
+                return ExitCodes.Usage;
+#endif
             }
             var app = host.Engine.App;
             app.ProductName = window.Title;
-            if (Assembly.GetEntryAssembly() is { } program)
-                app.Version = VersionOf(program);
+            app.Version = AppVersion;
             Log.Info($"{Name} {app.Version}: content from {server}, data in {DataFolders.DataPath}");
+            if (logFile != null)
+                Log.Info($"Log file: {logFile.Path}");
             start(host.Engine, server);
 
             host.Run();
@@ -87,8 +114,39 @@ public sealed class ProgramRunner
         finally
         {
             host.Dispose();
+#if BUILT_IN_SERVER
             builtIn?.StopBesideProgram();
+#endif
+            if (logFile != null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
         }
+    }
+
+    // A folder that cannot be written costs the log file, not the program.
+    private FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(DataFolders.LogFilePath);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{Name}: Die Protokolldatei {DataFolders.LogFilePath} kann nicht angelegt werden; das Protokoll geht nur auf die Konsole.");
+            return null;
+        }
+    }
+
+    private static string BuildOf(Assembly assembly)
+    {
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
+        var plus = informational.IndexOf('+');
+        // The commit the build was made from, short enough to read out on the phone to support.
+        return plus >= 0 && informational.Length > plus + 13 ? informational[..(plus + 13)] : informational;
     }
 
     private static void CloseOnSignal(PosixSignalContext context, DesktopHost host)
@@ -97,6 +155,7 @@ public sealed class ProgramRunner
         host.RequestClose();
     }
 
+#if BUILT_IN_SERVER
     private ContentServerHost? StartBuiltInServer()
     {
         try
@@ -109,6 +168,7 @@ public sealed class ProgramRunner
             return null;
         }
     }
+#endif
 
     private static string VersionOf(Assembly assembly)
     {

@@ -16,7 +16,13 @@ internal static class Program
     {
         var runner = new ProgramRunner(ProductName);
         if (!ShowcaseCommandLine.TryParse(args, out var commandLine, out var error))
-            return runner.Refuse(error, ShowcaseCommandLine.Usage);
+            return runner.Refuse(error);
+        DataFolders.Configure("LumoShowcase", commandLine.DataDir, resourcesPath: Path.Combine(AppContext.BaseDirectory, "Resources"));
+        if (commandLine.ShowVersion)
+        {
+            Console.Out.WriteLine(ProgramRunner.VersionLine(ProductName));
+            return ExitCodes.Success;
+        }
         var pages = ShowcaseShell.FindPages();
         if (commandLine.ShowHelp)
         {
@@ -24,14 +30,14 @@ internal static class Program
             Console.Out.WriteLine("Seiten:");
             foreach (var (page, number) in pages.Select((p, i) => (p, i + 1)))
                 Console.Out.WriteLine($"  {number,2}  {page.Title}");
+            Console.Out.WriteLine($"Protokolldatei: {DataFolders.LogFilePath}");
             return ExitCodes.Success;
         }
 
         Log.MinimumLevel = LogLevel.Info;
-        DataFolders.Configure("LumoShowcase", commandLine.DataDir, resourcesPath: Path.Combine(AppContext.BaseDirectory, "Resources"));
         var first = commandLine.Page is { } wanted ? ShowcaseShell.Match(pages, wanted) : null;
         if (commandLine.Page != null && first == null)
-            return runner.Refuse($"Keine Seite \"{commandLine.Page}\". Die Seiten zeigt --help.");
+            return runner.Refuse($"Keine Seite \"{commandLine.Page}\"; die Seiten zählt --help auf.");
 
         return runner.Run(commandLine.HostOptions(ProductName), server: null, (engine, server) =>
         {

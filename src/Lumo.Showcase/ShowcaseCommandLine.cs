@@ -15,6 +15,7 @@ internal sealed class ShowcaseCommandLine : WindowCommandLine
           --data-dir ORDNER     Datenordner des Showcase
           --frames N            nach N Bildern beenden
           --screenshot DATEI    das letzte der N Bilder als PNG speichern (nur mit --frames)
+          --version             Version und Readlet-Build zeigen
           --help                diese Hilfe
         """;
 

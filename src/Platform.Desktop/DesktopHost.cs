@@ -69,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         if (display is null)
             return false;
         LimitSoftwareRendererThreads();
+        WindowLibraryLog.Attach();
         // Without a display the library reports its failed start in several lines; the caller says it in one.
         Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);
         // Minimised windows must keep running: otherwise drawing blocks and audio starves.
@@ -81,6 +82,8 @@ public sealed class DesktopHost : IDisposable
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
+        if (Options.Icon is { } icon)
+            WindowIcon.Apply(icon);
         Engine.MakeCurrent();
         Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;

@@ -20,6 +20,9 @@ public sealed class DesktopHostOptions
     /// <summary>PNG written from the last of <see cref="Frames"/>; none writes nothing.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The window's icon, an encoded PNG or JPEG (the product's logo); none keeps the system's.</summary>
+    public byte[]? Icon { get; init; }
+
     /// <summary>Let the graphics library's own notices through (start-up details, GL driver).</summary>
     public bool VerboseBackend { get; init; }
 }

@@ -4,7 +4,7 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// A desktop program's command line: the program's own options beside the window's (--size,
-/// --frames, --screenshot) and --help, read by <see cref="OptionReader"/>.
+/// --frames, --screenshot), --help and --version, read by <see cref="OptionReader"/>.
 /// </summary>
 public abstract class WindowCommandLine
 {
@@ -15,11 +15,13 @@ public abstract class WindowCommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
-    /// <summary>The window asked for, titled with the product's name.</summary>
-    public DesktopHostOptions HostOptions(string title) => new()
+    /// <summary>The window asked for, titled with the product's name and showing its icon (an encoded PNG or JPEG) when given.</summary>
+    public DesktopHostOptions HostOptions(string title, byte[]? icon = null) => new()
     {
         Title = title,
+        Icon = icon,
         Width = Width,
         Height = Height,
         Frames = Frames,
@@ -39,9 +41,10 @@ public abstract class WindowCommandLine
     /// <summary>Reads the arguments ("--name value" or "--name=value"); false with a one-line reason when they make no sense.</summary>
     protected bool Read(IReadOnlyList<string> args, out string error)
     {
-        if (!OptionReader.TryRead(args, name => IsWindowOption(name) || Takes(name), ApplyAny, out var help, out error))
+        if (!OptionReader.TryRead(args, name => IsWindowOption(name) || Takes(name), ApplyAny, out var help, out var version, out error))
             return false;
         ShowHelp = help;
+        ShowVersion = version;
         if (ScreenshotPath != null && Frames == null)
         {
             error = "--screenshot braucht --frames N.";

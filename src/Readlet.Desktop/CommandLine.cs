@@ -18,6 +18,7 @@ internal sealed class CommandLine : WindowCommandLine
           --open NUMMER         dieses Buch öffnen, sobald das Regal da ist
           --frames N            nach N Bildern beenden
           --screenshot DATEI    das letzte der N Bilder als PNG speichern (nur mit --frames)
+          --version             Produkt, Version und Readlet-Build zeigen
           --help                diese Hilfe
         """;
 

@@ -10,31 +10,43 @@ internal static class Program
 {
     public const string ProductName = "Readlet";
 
+    /// <summary>Where a publisher's package keeps its product profile (and the logo it names), beside the program.</summary>
+    public static readonly string PackagedProfilePath = Path.Combine(AppContext.BaseDirectory, "product", "profile.json");
+
     private static int Main(string[] args)
     {
         var runner = new ProgramRunner(ProductName);
         if (!CommandLine.TryParse(args, out var commandLine, out var error))
-            return runner.Refuse(error, CommandLine.Usage);
-        if (commandLine.ShowHelp)
-        {
-            Console.Out.WriteLine(CommandLine.Usage);
-            return ExitCodes.Success;
-        }
+            return runner.Refuse(error);
 
-        Log.MinimumLevel = commandLine.LogLevel ?? LogLevel.Info;
         var options = commandLine.App;
         try
         {
-            options.Product = commandLine.ProductPath is { } productPath ? ProductProfile.Load(productPath) : ProductProfile.LoadDefault();
+            var profilePath = commandLine.ProductPath ?? (File.Exists(PackagedProfilePath) ? PackagedProfilePath : null);
+            options.Product = profilePath is not null ? ProductProfile.Load(profilePath) : ProductProfile.LoadDefault();
         }
         catch (ProductProfileException e)
         {
             return runner.Refuse(e.Message);
         }
-        options.ServerUrl ??= options.Product.ServerUrl;
-        DataFolders.Configure(ProductName, options.DataDir);
+        // Each product keeps its books, settings and log apart from every other product's.
+        DataFolders.Configure(options.Product.ProductName, options.DataDir);
+        if (commandLine.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine($"Protokolldatei: {DataFolders.LogFilePath}");
+            return ExitCodes.Success;
+        }
+        if (commandLine.ShowVersion)
+        {
+            Console.Out.WriteLine(ProgramRunner.VersionLine(options.Product.ProductName));
+            return ExitCodes.Success;
+        }
 
-        return runner.Run(commandLine.HostOptions(options.Product.ProductName), options.ServerUrl, (engine, server) =>
+        Log.MinimumLevel = commandLine.LogLevel ?? LogLevel.Info;
+        options.ServerUrl ??= options.Product.ServerUrl;
+        var window = commandLine.HostOptions(options.Product.ProductName, options.Product.Logo);
+        return runner.Run(window, options.ServerUrl, (engine, server) =>
         {
             options.ServerUrl = server;
             engine.App.IsDevelopmentBuild = options.DevelopmentBuild;

@@ -58,12 +58,15 @@ public static class AboutPanelBuilder
         var publisher = TextBlock("Publisher", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
         publisher.Text = "© " + theme.PublisherName;
 
+        var logFile = TextBlock("LogFile", content, theme.Regular, Theme.SmallSize, Theme.SecondaryText);
+
         var scroll = root.AddComponent<ScrollRectExtended>();
         scroll.Content = content.Transform;
         scroll.Horizontal = false;
 
         var panel = UiFactory.AddPanel<PanelAboutController>(root);
         panel.scrollView = scroll;
+        panel.logFileLabel = logFile;
         return panel;
     }
 

@@ -45,7 +45,7 @@ public sealed class ProductProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ProductProfileException($"Das Produktprofil {path} kann nicht gelesen werden: {e.Message}");
+            throw new ProductProfileException($"Das Produktprofil {path} kann nicht gelesen werden: {FileErrorText.Reason(e, path)}.");
         }
         JsonDocument document;
         try
@@ -54,7 +54,7 @@ public sealed class ProductProfile
         }
         catch (JsonException e)
         {
-            throw new ProductProfileException($"Das Produktprofil {path} ist kein gültiges JSON: {e.Message}");
+            throw new ProductProfileException($"Das Produktprofil {path} ist kein gültiges JSON (Zeile {e.LineNumber + 1}, Zeichen {e.BytePositionInLine + 1}).");
         }
         using (document)
         {
@@ -120,7 +120,7 @@ public sealed class ProductProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Wrong("logo", $"kann nicht gelesen werden ({path}): {e.Message}");
+            throw Wrong("logo", $"kann nicht gelesen werden ({path}): {FileErrorText.Reason(e, path)}");
         }
         if (!ImageDecoder.TryDecode(bytes, out _))
             throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");

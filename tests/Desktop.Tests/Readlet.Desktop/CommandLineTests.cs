@@ -35,6 +35,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--help", true, false)]
+    [InlineData("-h --frames 2", true, false)]
+    [InlineData("--version", false, true)]
+    [InlineData("--size 600x800 --version --help", true, true)]
+    public void Help_and_version_are_flags_beside_the_options(string args, bool help, bool version)
+    {
+        Assert.True(CommandLine.TryParse(args.Split(' '), out var c, out var error), error);
+        Assert.Equal((help, version), (c.ShowHelp, c.ShowVersion));
+    }
+
+    [Theory]
+    [InlineData("--version=1", "Unbekannte Option: --version")]
     [InlineData("--bogus", "Unbekannte Option: --bogus")]
     [InlineData("stray", "Unerwartetes Argument: stray")]
     [InlineData("--server ftp://host/", "http- oder https-Adresse")]

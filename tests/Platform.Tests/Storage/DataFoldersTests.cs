@@ -36,31 +36,75 @@ public sealed class DataFoldersTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/xdg/data", "/xdg/cache", "/xdg/data/Readlet", "/xdg/cache/Readlet")]
-    [InlineData(null, null, "/home/leser/.local/share/Readlet", "/home/leser/.cache/Readlet")]
-    [InlineData("", "", "/home/leser/.local/share/Readlet", "/home/leser/.cache/Readlet")]
-    [InlineData("relative/data", "cache", "/home/leser/.local/share/Readlet", "/home/leser/.cache/Readlet")]
-    public void Default_folders_follow_the_desktop_base_directories(string? dataHome, string? cacheHome, string data, string cache)
+    [InlineData(DesktopSystem.Linux, "/xdg/data", "/xdg/cache", "/xdg/state", null,
+        "/xdg/data/Lesewelt", "/xdg/cache/Lesewelt", "/xdg/state/Lesewelt")]
+    [InlineData(DesktopSystem.Linux, null, null, null, null,
+        "/home/leser/.local/share/Lesewelt", "/home/leser/.cache/Lesewelt", "/home/leser/.local/state/Lesewelt")]
+    [InlineData(DesktopSystem.Linux, "", "", "", null,
+        "/home/leser/.local/share/Lesewelt", "/home/leser/.cache/Lesewelt", "/home/leser/.local/state/Lesewelt")]
+    [InlineData(DesktopSystem.Linux, "relative/data", "cache", "state", null,
+        "/home/leser/.local/share/Lesewelt", "/home/leser/.cache/Lesewelt", "/home/leser/.local/state/Lesewelt")]
+    [InlineData(DesktopSystem.Windows, "/xdg/data", null, null, @"C:\Users\leser\AppData\Local",
+        @"C:\Users\leser\AppData\Local\Lesewelt", @"C:\Users\leser\AppData\Local\Lesewelt\Cache", @"C:\Users\leser\AppData\Local\Lesewelt")]
+    [InlineData(DesktopSystem.Windows, null, null, null, null,
+        @"C:\Users\leser\AppData\Local\Lesewelt", @"C:\Users\leser\AppData\Local\Lesewelt\Cache", @"C:\Users\leser\AppData\Local\Lesewelt")]
+    [InlineData(DesktopSystem.MacOS, "/xdg/data", "/xdg/cache", null, null,
+        "/home/leser/Library/Application Support/Lesewelt", "/home/leser/Library/Caches/Lesewelt", "/home/leser/Library/Application Support/Lesewelt")]
+    public void Default_folders_follow_the_habits_of_each_desktop(DesktopSystem system, string? dataHome, string? cacheHome, string? stateHome,
+        string? localAppData, string data, string cache, string state)
     {
         Func<string, string?> env = name => name switch
         {
             "XDG_DATA_HOME" => dataHome,
             "XDG_CACHE_HOME" => cacheHome,
+            "XDG_STATE_HOME" => stateHome,
+            "LOCALAPPDATA" => localAppData,
             _ => null,
         };
 
-        Assert.Equal(data, DataFolders.DefaultDataPath(env, "/home/leser", "Readlet"));
-        Assert.Equal(cache, DataFolders.DefaultCachePath(env, "/home/leser", "Readlet"));
+        var home = system == DesktopSystem.Windows ? @"C:\Users\leser" : "/home/leser";
+
+        Assert.Equal((data, cache, state), DataFolders.DefaultFolders(system, env, home, "Lesewelt"));
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData(" ")]
-    [InlineData("..")]
-    [InlineData("Read/let")]
-    public void Product_name_must_be_a_plain_folder_name(string name)
+    [InlineData("Lesewelt", "Lesewelt")]
+    [InlineData("Bücher für Kinder", "Bücher für Kinder")]
+    [InlineData("Read/let", "Read_let")]
+    [InlineData("A\\B:C*?<>|\"", "A_B_C______")]
+    [InlineData("Tab\tName", "Tab_Name")]
+    [InlineData("  .Punkt.  ", "Punkt")]
+    [InlineData("..", DataFolders.FallbackFolderName)]
+    [InlineData(" ", DataFolders.FallbackFolderName)]
+    [InlineData("", DataFolders.FallbackFolderName)]
+    [InlineData("///", DataFolders.FallbackFolderName)]
+    [InlineData("CON", "CON_")]
+    [InlineData("nul.txt", "nul.txt_")]
+    [InlineData("Console", "Console")]
+    public void A_product_name_is_made_a_safe_folder_name(string name, string folder)
     {
-        Assert.ThrowsAny<ArgumentException>(() => DataFolders.Configure(name));
+        Assert.Equal(folder, DataFolders.SafeFolderName(name));
+    }
+
+    [Fact]
+    public void A_long_name_is_cut_and_an_unsafe_name_still_gets_folders_of_its_own()
+    {
+        Assert.Equal(64, DataFolders.SafeFolderName(new string('x', 300)).Length);
+
+        DataFolders.Configure("Verlag/Lesewelt");
+
+        Assert.Equal("Verlag/Lesewelt", DataFolders.ProductName);
+        Assert.Equal("Verlag_Lesewelt", Path.GetFileName(DataFolders.DataPath));
+        Assert.Equal("Verlag_Lesewelt.log", Path.GetFileName(DataFolders.LogFilePath));
+    }
+
+    [Fact]
+    public void The_log_file_lies_in_the_given_data_folder()
+    {
+        using var folder = new TempFolder();
+        DataFolders.Configure("Lesewelt", folder.Path);
+
+        Assert.Equal(Path.Combine(folder.Path, "logs", "Lesewelt.log"), DataFolders.LogFilePath);
     }
 
     [Fact]

@@ -31,5 +31,16 @@ public sealed class AboutPanelScrollTests : IDisposable
         _main.AssertShowsTopOfText();
     }
 
+    [Fact]
+    public void The_panel_tells_where_the_log_file_is()
+    {
+        _main.Host.Tap(_main.Find("ButtonInfo"));
+        _main.StepPastFade();
+
+        var line = _main.Find("LogFile").GetComponent<Label>()!;
+        Assert.Equal("Protokolldatei: " + Platform.Storage.DataFolders.LogFilePath, line.Text);
+        Assert.EndsWith(Path.Combine("logs", Platform.Storage.DataFolders.SafeFolderName(Platform.Storage.DataFolders.ProductName) + ".log"), line.Text);
+    }
+
     public void Dispose() => _main.Dispose();
 }
