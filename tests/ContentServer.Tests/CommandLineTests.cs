@@ -6,10 +6,10 @@ namespace ContentServer.Tests;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("publish --library x", "error: unknown command publish (build, serve or export)")]
-    [InlineData("build --libary x", "error: unknown option --libary")]
-    [InlineData("build --library", "error: --library needs a value")]
-    [InlineData("serve --urls http://127.0.0.1:0", "error: serve needs --library DIR")]
+    [InlineData("publish --library x", "error: unknown command publish (commands: serve, build, export, init-book).")]
+    [InlineData("build --libary x", "error: unknown option --libary.")]
+    [InlineData("build --library", "error: --library needs a value.")]
+    [InlineData("serve --urls http://127.0.0.1:0", "error: missing required option --library.")]
     [InlineData("export --library samples/library --out /tmp/x --public-base not-absolute", "error: --public-base is not an absolute address: not-absolute")]
     public async Task A_wrong_command_line_is_named_in_one_line_with_a_pointer_to_the_help(string args, string line)
     {

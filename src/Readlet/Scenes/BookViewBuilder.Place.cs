@@ -27,8 +27,9 @@ public static partial class BookViewBuilder
         controls.resumeLabel = offerLabel;
         offer.SetActive(false);
 
-        (controls.speedButton, controls.speedLabel) = Pill("Speed", bar.Owner, theme, 84, -120);
-        (controls.timerButton, controls.timerLabel) = Pill("SleepTimer", bar.Owner, theme, 250, 60);
+        // In one row with the exercise switch (left of them), between the two times.
+        (controls.speedButton, controls.speedLabel) = Pill("Speed", bar.Owner, theme, 84, -70);
+        (controls.timerButton, controls.timerLabel) = Pill("SleepTimer", bar.Owner, theme, 250, 105);
     }
 
     private static (Button, Label) Pill(string name, SceneObject bar, Theme theme, float width, float x)

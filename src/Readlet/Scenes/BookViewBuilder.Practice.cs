@@ -56,7 +56,7 @@ public static partial class BookViewBuilder
     public const float ExerciseRowHeight = 48f;
 
     /// <summary>
-    /// The "Üben" switch in the middle of the bar's times line, and the row of exercise controls that
+    /// The "Üben" switch in the bar's times line, and the row of exercise controls that
     /// the view shows under the times while the exercise mode is on.
     /// </summary>
     private static void BuildExerciseControls(SceneObject bar, Theme theme)
@@ -72,7 +72,8 @@ public static partial class BookViewBuilder
         var toggle = Pill(obj, "Toggle", "Üben", 110, theme, out var toggleLabel, out var toggleBg);
         toggle.Owner.Transform.AnchorMin = toggle.Owner.Transform.AnchorMax = new Vector2(0.5f, 1);
         toggle.Owner.Transform.Pivot = new Vector2(0.5f, 1);
-        toggle.Owner.Transform.AnchoredPosition = new Vector2(0, -34);
+        // Left of the speed and sleep-timer pills, all between the two times.
+        toggle.Owner.Transform.AnchoredPosition = new Vector2(-175, -34);
         controls.toggleButton = toggle;
         controls.toggleLabel = toggleLabel;
         controls.toggleBackground = toggleBg;
