@@ -119,7 +119,11 @@ public partial class ContentViewController
         var target = _resumeEntry != null && (page == null || _resumeEntry.GetDataSetId() == page)
             ? _resumeEntry
             : page != null ? GetButtonContentByDataSetId(page) : null;
-        if (target != null && contentRT != null && TopOf(target) > 0) ScrollToButtonContent(target, true);
+        // The list already shows its top and with it its first entry: scrolling to that entry would
+        // only slide the list past its top padding, and past its end once the drawer opens and the
+        // window outgrows the list.
+        if (target == null || contentRT == null || currentContentButtonsList is not [var first, ..]) return;
+        if (TopOf(target) > TopOf(first)) ScrollToButtonContent(target, true);
     }
 
     private ButtonContentAudio? FindEntry(string file, string page)
