@@ -106,6 +106,7 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine(MoreHelp);
             return 2;
         }
     }
