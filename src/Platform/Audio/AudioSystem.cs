@@ -42,6 +42,9 @@ public sealed class AudioSystem
 
     internal void Remove(AudioSource source) => _sources.Remove(source);
 
+    /// <summary>Whether any output is there to mix at all; without one the mix is silence.</summary>
+    internal bool HasOutputs => _sources.Count > 0;
+
     /// <summary>Hands the frame's sound to the sink; while something plays, the next frame is asked for so the sink stays fed.</summary>
     internal void Tick(float deltaSeconds)
     {

@@ -25,6 +25,12 @@ public sealed class ClockAudioSink : IAudioSink
         _owed += deltaSeconds * SampleRate;
         var frames = (long)_owed;
         _owed -= frames;
+        if (!audio.HasOutputs)
+        {
+            // Nothing to mix: the silence is counted as played without writing it.
+            FramesPlayed += frames;
+            return;
+        }
         while (frames > 0)
         {
             var n = (int)Math.Min(frames, _buffer.Length / 2);
