@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform.Logging;
 using Platform.Networking;
+using Platform.Storage;
 
 namespace LUMO.Readlet;
 
@@ -149,7 +150,7 @@ public partial class BasicUpdateController
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("exception : " + e);
-            OnSaveResourceFail(e.Message);
+            OnSaveResourceFail(StorageErrorText.Describe(e));
             return false;
         }
         // An archive waits for its extraction under a name of its own that never passes for the
@@ -354,7 +355,7 @@ public partial class BasicUpdateController
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("exception : " + e);
-            OnSaveResourceFail(e.Message);
+            OnSaveResourceFail(StorageErrorText.Describe(e));
             return false;
         }
     }

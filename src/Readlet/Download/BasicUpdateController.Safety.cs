@@ -24,7 +24,7 @@ public partial class BasicUpdateController
         {
             Log.Error("exception : " + e);
             if (IsRunning && !IsDestroyed)
-                fail(e.Message);
+                fail(e is IOException or UnauthorizedAccessException ? StorageErrorText.Describe(e) : e.Message);
         }
     }
 
@@ -47,7 +47,8 @@ public partial class BasicUpdateController
     {
         Log.Error("OnSaveIssueJSONFail()");
         EndWithFailure();
-        savingMetaDataErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.DiskFull, message = "" });
+        // The failure's text goes along, so that a folder that cannot be written is named as such.
+        savingMetaDataErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.DiskFull, message = errorMessage });
     }
 
     private void FailLoadingResource(string errorMessage)
