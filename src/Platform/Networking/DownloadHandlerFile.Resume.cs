@@ -182,9 +182,19 @@ public sealed partial class DownloadHandlerFile
     {
         try
         {
-            var stream = _partial ?? new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
-            _partial = null;
-            stream.Flush(flushToDisk: false);
+            _partial ??= new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
+            // A full disk may show only here, with the last buffered bytes: what fitted stays for a resume.
+            _partial.Flush(flushToDisk: false);
+        }
+        catch
+        {
+            _writeFailed = true;
+            throw;
+        }
+        var stream = _partial;
+        _partial = null;
+        try
+        {
             stream.Dispose();
             File.Move(partialPath, path, overwrite: true);
         }

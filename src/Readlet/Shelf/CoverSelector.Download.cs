@@ -26,11 +26,7 @@ public partial class CoverSelector
     private void DownloadContent()
     {
         if (updateController != null) RemoveController();
-        if (!CheckFreeSpaceBeforeDownload())
-        {
-            SetState(LocalIssueDataExists() ? State.LocalAvailable : State.DownloadAvailable);
-            return;
-        }
+        if (!CheckFreeSpaceBeforeDownload()) return;
         var controller = Owner.AddComponent<ContentUpdateController>();
         updateController = controller;
         var id = IssueIdText;

@@ -27,8 +27,16 @@ public partial class CoverSelector
         var needed = NeededBytes();
         if (needed == 0 || DiskSpace.AvailableBytes(ContentManager.GetIssuePath(IssueIdText)) is not { } free || needed <= free)
             return true;
-        ShowNotEnoughSpace(BasicUpdateController.NotEnoughSpace(needed, free));
+        SetState(LocalIssueDataExists() ? State.LocalAvailable : State.DownloadAvailable);
+        // Told in the next frame: the question that started the download is still closing now.
+        StartCoroutine(ShowInNextFrame(BasicUpdateController.NotEnoughSpace(needed, free)));
         return false;
+    }
+
+    private static System.Collections.IEnumerator ShowInNextFrame(UpdateErrorInfo info)
+    {
+        yield return null;
+        ShowNotEnoughSpace(info);
     }
 
     private void OnNotEnoughSpace(UpdateErrorInfo info)
