@@ -18,6 +18,10 @@ public sealed partial class DownloadHandlerFile
 
     private const string ValidatorSuffix = ".validator";
 
+    // Small enough that what arrived is on its way to the disk within moments, so a kill loses
+    // little; large enough to keep the system calls few.
+    private const int PartialBufferSize = 64 * 1024;
+
     private readonly string _validatorPath;
     private FileStream? _partial;
     // Bytes of the partial file the running request asked to continue; 0 when it asked for the whole file.
@@ -141,11 +145,11 @@ public sealed partial class DownloadHandlerFile
         {
             if (held == 0)
             {
-                _partial = new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, AtomicFile.DefaultBufferSize);
+                _partial = new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, PartialBufferSize);
             }
             else
             {
-                _partial = new FileStream(partialPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, AtomicFile.DefaultBufferSize);
+                _partial = new FileStream(partialPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, PartialBufferSize);
                 // The rest goes right after the bytes asked for, whatever a torn write left beyond them.
                 _partial.SetLength(held);
                 _partial.Seek(held, SeekOrigin.Begin);

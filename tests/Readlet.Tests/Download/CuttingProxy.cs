@@ -12,7 +12,7 @@ namespace Readlet.Tests.Download;
 /// other byte goes through unchanged, one request per connection. The Host header is passed on, so
 /// a server that forms its catalogue addresses from it names the proxy.
 /// </summary>
-internal sealed class CuttingProxy : IAsyncDisposable
+public sealed class CuttingProxy : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Uri _target;
@@ -33,6 +33,9 @@ internal sealed class CuttingProxy : IAsyncDisposable
 
     /// <summary>Cuts the next answers for the file after these many body bytes, one entry per answer.</summary>
     public ConcurrentQueue<long> Cuts { get; } = new();
+
+    /// <summary>Holds the connection open after a cut instead of closing it (a stalled transfer), until the proxy stops.</summary>
+    public bool HoldAfterCut { get; set; }
 
     /// <summary>Drops Range and If-Range from requests for the file.</summary>
     public bool IgnoreRange { get; set; }
@@ -126,6 +129,8 @@ internal sealed class CuttingProxy : IAsyncDisposable
                 if (isFile)
                     FileRequests.Enqueue((requestLine[0], range, status, sent));
                 await down.FlushAsync();
+                if (cut != long.MaxValue && HoldAfterCut)
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
                 // An orderly close before the announced length: the client sees the connection end early.
                 client.Client.Shutdown(SocketShutdown.Both);
             }
