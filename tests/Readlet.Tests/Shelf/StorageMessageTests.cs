@@ -114,6 +114,21 @@ public sealed class StorageMessageTests : IAsyncLifetime
         await Task.CompletedTask;
     }
 
+    [SkippableFact]
+    public async Task A_first_start_on_a_data_folder_that_cannot_be_written_names_it_and_offers_only_to_quit()
+    {
+        MountSmallDisk("4m");
+        Run("mount", "-o", "remount,ro", _mount!);
+        _app.StartApp();
+
+        Assert.True(_app.StepInRealTimeUntil(() => FeedbackController.IsOpen), "no message");
+
+        Assert.StartsWith($"In den Ordner „{DataFolders.DataPath}“ kann nicht geschrieben werden", _app.DialogMessage, StringComparison.Ordinal);
+        AssertNoRetry();
+        Assert.Equal(Language.GetText("quit"), FeedbackController.instance!.textFieldButtonCancel!.Text);
+        await Task.CompletedTask;
+    }
+
     [Theory]
     [InlineData("IOException: Read-only file system : '/data/1001/json.txt'", "ERRORMESSAGE_FOLDER_NOT_WRITABLE")]
     [InlineData("UnauthorizedAccessException: Access to the path '/data/1001' is denied.", "ERRORMESSAGE_FOLDER_NOT_WRITABLE")]
