@@ -192,7 +192,7 @@ public sealed class HttpRequest : IDisposable
 
     /// <summary>
     /// Stops a running transfer; it ends soon after with the error "Request aborted" (a file sink
-    /// deletes its partial file first). A request not yet sent ends at once; a finished one is unchanged.
+    /// deletes its partial file first, a resumable one keeps it for the next attempt). A request not yet sent ends at once; a finished one is unchanged.
     /// </summary>
     public void Abort()
     {

@@ -72,6 +72,32 @@ public sealed class RangeServersTests
             proxy.FileRequests);
     }
 
+    [Fact]
+    public async Task A_kept_piece_that_is_already_the_whole_file_gets_416_and_the_file_is_fetched_whole()
+    {
+        await using var f = await UpdateFixture.StartAsync();
+        var body = Body(3);
+        f.WriteLibraryFile("1001/track01.mp3", body);
+        f.Server.Rebuild();
+        await using var proxy = new CuttingProxy(f.Server.BaseAddress) { FileName = "track01.mp3" };
+        var url = proxy.BaseAddress + "files/1001/track01.mp3";
+        var target = Path.Combine(f.DataPath, "track01.mp3");
+        // Killed between the last byte and the rename: every byte is kept, with the file's own validator.
+        proxy.Cuts.Enqueue(Size - 1);
+        Load(f, url, target);
+        using (var stream = File.OpenWrite(DownloadHandlerFile.PartialPathOf(target)))
+        {
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(body.AsSpan(Size - 1));
+        }
+
+        var result = Load(f, url, target);
+
+        Assert.Equal("", result.Error);
+        Assert.Equal(body, File.ReadAllBytes(target));
+        Assert.Equal([(416, 0L), (200, (long)Size)], proxy.FileRequests.Skip(1).Select(r => (r.Status, r.BodyBytes)));
+    }
+
     private static (string Error, long Resumed, float Progress) Load(UpdateFixture f, string url, string target)
     {
         var loader = new SceneObject("Loader").AddComponent<Loader>();
