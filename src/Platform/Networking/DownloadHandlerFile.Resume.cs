@@ -22,7 +22,13 @@ public sealed partial class DownloadHandlerFile
     // little; large enough to keep the system calls few.
     private const int PartialBufferSize = 64 * 1024;
 
+    // One handler at a time works on a path's kept bytes: a cancelled request may still be
+    // flushing them on its thread while the next one for the same file starts.
+    private static readonly Dictionary<string, SemaphoreSlim> InUse = new(StringComparer.Ordinal);
+    private static readonly TimeSpan InUseWait = TimeSpan.FromSeconds(30);
+
     private readonly string _validatorPath;
+    private SemaphoreSlim? _inUse;
     private FileStream? _partial;
     // Bytes of the partial file the running request asked to continue; 0 when it asked for the whole file.
     private long _askedFrom;
@@ -72,6 +78,7 @@ public sealed partial class DownloadHandlerFile
         _askedFrom = 0;
         if (!resumable)
             return;
+        TakePath();
         var held = ResumableLength(path);
         var validator = ReadValidator(_validatorPath);
         if (held <= 0 || validator == null)
@@ -210,6 +217,7 @@ public sealed partial class DownloadHandlerFile
             throw;
         }
         TryDelete(_validatorPath);
+        ReleasePath();
         var stored = path;
         // The file can be fetched again, so the last flush to the disk need not hold up the download.
         Task.Run(() =>
@@ -234,6 +242,29 @@ public sealed partial class DownloadHandlerFile
         var keep = !_dropPartial && (_hasValidator || (_askedFrom > 0 && File.Exists(_validatorPath)));
         if (!keep)
             DeletePartial(path);
+        ReleasePath();
+    }
+
+    private void TakePath()
+    {
+        if (_inUse != null)
+            return;
+        SemaphoreSlim gate;
+        lock (InUse)
+        {
+            if (!InUse.TryGetValue(path, out gate!))
+                InUse[path] = gate = new SemaphoreSlim(1, 1);
+        }
+        // Bounded: a handler that never ends must not stop this file for good.
+        if (gate.Wait(InUseWait))
+            _inUse = gate;
+    }
+
+    private void ReleasePath()
+    {
+        var gate = _inUse;
+        _inUse = null;
+        gate?.Release();
     }
 
     private void ClosePartial()

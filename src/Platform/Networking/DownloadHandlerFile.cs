@@ -138,6 +138,7 @@ public sealed partial class DownloadHandlerFile : DownloadHandler
         _writer?.Dispose();
         _writer = null;
         ClosePartial();
+        ReleasePath();
     }
 
     public override string ToString() => $"{nameof(DownloadHandlerFile)} {path}";

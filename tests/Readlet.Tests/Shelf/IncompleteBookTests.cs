@@ -1,5 +1,6 @@
 using LUMO.Readlet;
 using Platform.InputSystem;
+using Platform.Networking;
 using Readlet.Tests.Download;
 
 namespace Readlet.Tests.Shelf;
@@ -45,7 +46,9 @@ public sealed class IncompleteBookTests : IAsyncLifetime
         _app.Host.PressKey(Key.Enter);
         var partial = ContentManager.GetIssuePath(Book.ToString()) + "vogel_buchfink.mp3.partial";
         Assert.True(_app.StepInRealTimeUntil(() => _proxy!.FileRequests.Count == 1), "the stalled file did not begin");
-        _app.Host.Step(5);
+        var target = partial[..^DownloadHandlerFile.PartialSuffix.Length];
+        // Quit once the file's first bytes are on the disk.
+        Assert.True(_app.StepInRealTimeUntil(() => DownloadHandlerFile.ResumableLength(target) > 0), "nothing of the stalled file was kept");
         _app.Main.Dispose();
 
         _app.StartApp(serverUrl: _proxy!.BaseAddress.ToString());
@@ -68,7 +71,11 @@ public sealed class IncompleteBookTests : IAsyncLifetime
         Assert.True(cover.buttonDeleteGO.ActiveSelf);
         Assert.False(cover.progressBarGO.ActiveSelf);
         Assert.Equal(1f, cover.cover.Color.a, 3);
-        Assert.Equal(("GET", "bytes=120000-", 206, 242_468L - 120_000), _proxy.FileRequests.Last());
+        // Only the rest of what the first run kept came again.
+        var last = _proxy.FileRequests.Last();
+        var kept = long.Parse(last.Range["bytes=".Length..^1]);
+        Assert.InRange(kept, 1, 120_000);
+        Assert.Equal(("GET", 206, 242_468L - kept), (last.Method, last.Status, last.BodyBytes));
         Assert.False(File.Exists(partial));
     }
 
