@@ -122,7 +122,10 @@ public sealed partial class DownloadHandlerFile
             {
                 try
                 {
-                    AtomicFile.WriteAllText(_validatorPath, validator);
+                    // No flush to the disk: a validator lost or torn by a crash only makes the next
+                    // attempt fetch the whole file (If-Range then does not match), never a wrong one,
+                    // since the kept bytes it would vouch for went just before.
+                    File.WriteAllText(_validatorPath, validator);
                 }
                 catch
                 {
