@@ -11,7 +11,10 @@ namespace Readlet.KillTest;
 /// moments, while downloading version 1 into an empty data folder and while updating to version 2.
 /// After every kill it checks that nothing the device counts as present is stale; after every
 /// completed run that the book is byte-identical to the server's, with no temporary file left.
-/// Options: --kills N (at least this many kills, default 100), --seed S, --time-limit SECONDS.
+/// Then a book with one 50 MB file is killed at 60–90 % of its download and completed, and the
+/// bytes fetched again must stay under 45 % of the file, summed over those runs (KillTestLargeFile).
+/// Options: --kills N (at least this many kills, default 100), --seed S, --time-limit SECONDS,
+/// --large-runs N (kills of the large file, default 10; 0 leaves them out).
 /// </summary>
 internal static class KillTestDriver
 {
@@ -22,6 +25,7 @@ internal static class KillTestDriver
         var kills = IntOption(args, "--kills", 100);
         var random = new Random(IntOption(args, "--seed", 1));
         var timeLimit = TimeSpan.FromSeconds(IntOption(args, "--time-limit", 900));
+        var largeRuns = IntOption(args, "--large-runs", 10);
         var root = Directory.CreateTempSubdirectory("readlet-kill-").FullName;
         var clock = Stopwatch.StartNew();
         var stats = new Stats();
@@ -46,6 +50,9 @@ internal static class KillTestDriver
                 await run.KillAndCompleteAsync(data, 2, random, updateRun, complete: true);
                 Directory.Delete(data, recursive: true);
             }
+
+            if (largeRuns > 0)
+                await KillTestLargeFile.RunAsync(root, largeRuns, random, stats.Problems, (address, data, book) => run.StartChild(address, data, book));
         }
         catch (KillTestFailure failure)
         {
@@ -165,7 +172,10 @@ internal static class KillTestDriver
             _served = version;
         }
 
-        private Process Start(string data)
+        private Process Start(string data) => StartChild(server.BaseAddress.ToString(), data, KillTestLibrary.BookId.ToString());
+
+        /// <summary>A child that runs one update of <paramref name="book"/> from <paramref name="address"/> into <paramref name="data"/>.</summary>
+        public Process StartChild(string address, string data, string book)
         {
             stats.ChildRuns++;
             var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
@@ -173,7 +183,7 @@ internal static class KillTestDriver
             // Run as "dotnet Readlet.KillTest.dll", the child needs the program's file first.
             if (Path.GetFileNameWithoutExtension(self) == "dotnet")
                 start.ArgumentList.Add(typeof(KillTestDriver).Assembly.Location);
-            foreach (var argument in new[] { UpdateChild.Command, "--server", server.BaseAddress.ToString(), "--data", data, "--book", KillTestLibrary.BookId.ToString() })
+            foreach (var argument in new[] { UpdateChild.Command, "--server", address, "--data", data, "--book", book })
                 start.ArgumentList.Add(argument);
             return Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
         }

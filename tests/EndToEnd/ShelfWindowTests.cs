@@ -15,6 +15,8 @@ public sealed class ShelfWindowTests : IAsyncLifetime
     // columns of covers under the header and the status line.
     private static readonly (int X, int Y) Cover1001 = (149, 298), Cover1002 = (391, 298), Cover1003 = (149, 703);
     private static readonly (int X, int Y) DeleteOf1001 = (233, 432);
+    // The download button of a book that is not complete sits where its delete button would.
+    private static readonly (int X, int Y) GoOnOf1003 = (233, 837);
 
     private readonly TempFolder _temp = new();
     private ContentServerHost? _server;
@@ -110,6 +112,36 @@ public sealed class ShelfWindowTests : IAsyncLifetime
         await Task.Delay(500);
         await second.KeyAsync("Return");
         await second.WaitForLineAsync("Buch 1003: vollständig geladen");
+        AssertSameAsServer(1003);
+    }
+
+    [SkippableFact]
+    public async Task A_download_stopped_by_SIGTERM_half_way_offers_to_go_on_and_one_click_on_the_cover_completes_it()
+    {
+        Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
+        _server!.Faults.Set("vogel_spatz.mp3", FaultKind.Stall);
+        await using (var first = await StartAppAsync())
+        {
+            await first.WaitForLineAsync("Regal: 4 Bücher");
+            await Task.Delay(600);
+            await first.ClickAsync(Cover1003.X, Cover1003.Y);
+            await first.WaitForLineAsync("Dialog: ");
+            await Task.Delay(500);
+            await first.KeyAsync("Return");
+            await first.WaitForLineAsync("Buch 1003: Download beginnt");
+            Assert.True(await EventuallyAsync(() => Directory.Exists(BookFolder(1003)) && Directory.GetFiles(BookFolder(1003), "*.mp3").Length > 0));
+            first.Signal(15);
+            Assert.Equal(0, (await first.WaitForExitAsync()).ExitCode);
+        }
+        _server.Faults.Clear("vogel_spatz.mp3");
+
+        await using var second = await StartAppAsync();
+        await second.WaitForLineAsync("Regal: 4 Bücher");
+        await Task.Delay(600);
+        await second.ClickAsync(GoOnOf1003.X, GoOnOf1003.Y);
+        await second.WaitForLineAsync("Buch 1003: Download beginnt");
+        await second.WaitForLineAsync("Buch 1003: vollständig geladen");
+        Assert.DoesNotContain(second.Lines, l => l.Contains("Dialog: ", StringComparison.Ordinal));
         AssertSameAsServer(1003);
     }
 

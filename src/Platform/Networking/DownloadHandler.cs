@@ -23,6 +23,28 @@ public abstract class DownloadHandler : IDisposable
     {
     }
 
+    /// <summary>Answer of <see cref="BeginResponse"/>: the body cannot be used; send the request once more, as the handler now prepares it.</summary>
+    protected internal const long SendAgain = -1;
+
+    /// <summary>
+    /// Called before a network request goes out (again for a request sent a second time), to add
+    /// headers such as a range. Background thread.
+    /// </summary>
+    protected internal virtual void PrepareRequest(HttpRequestMessage request)
+    {
+    }
+
+    /// <summary>
+    /// Called when the response headers of a network request arrived, before the status is judged.
+    /// Background thread.
+    /// </summary>
+    /// <returns>
+    /// How many bytes of the whole file the handler already holds and the body continues (0 for a
+    /// body that is the whole file), or <see cref="SendAgain"/> to drop this response and send the
+    /// request once more (at most once).
+    /// </returns>
+    protected internal virtual long BeginResponse(HttpResponseMessage response) => 0;
+
     /// <summary>Takes the next chunk; <paramref name="data"/> is only valid during the call. Background thread.</summary>
     protected internal abstract void ReceiveData(ReadOnlySpan<byte> data);
 

@@ -9,9 +9,10 @@ namespace Platform.Networking;
 /// at <see cref="path"/>: the partial file is deleted, and so is an older file of that name, so that
 /// nothing stale counts as downloaded. An optional <see cref="IBodyCheck"/> sees the body as it
 /// arrives and can refuse it before it is put in place; a refused body fails the request with the
-/// check's text and is handled as any failure. The target folder must exist.
+/// check's text and is handled as any failure. The target folder must exist. A resumable handler
+/// keeps a cut body for the next attempt instead (DownloadHandlerFile.Resume.cs).
 /// </summary>
-public sealed class DownloadHandlerFile : DownloadHandler
+public sealed partial class DownloadHandlerFile : DownloadHandler
 {
     private AtomicFileWriter? _writer;
     private volatile bool _completed;
@@ -21,11 +22,15 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     /// <param name="path">Where the body is to be stored.</param>
     /// <param name="check">Decides whether the body is the file before it is put in place; none accepts every body.</param>
-    public DownloadHandlerFile(string path, IBodyCheck? check = null)
+    /// <param name="resumable">Keep a body that was cut short for the next attempt, which asks only for the rest.</param>
+    public DownloadHandlerFile(string path, IBodyCheck? check = null, bool resumable = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
         _check = check;
+        this.resumable = resumable;
+        partialPath = PartialPathOf(this.path);
+        _validatorPath = partialPath + ValidatorSuffix;
     }
 
     /// <summary>The file the body is written to.</summary>
@@ -43,6 +48,11 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <inheritdoc/>
     protected internal override void Begin(long contentLength)
     {
+        if (resumable)
+        {
+            BeginPartial(contentLength);
+            return;
+        }
         try
         {
             _writer = AtomicFile.Open(path, Math.Max(0, contentLength));
@@ -58,10 +68,12 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <inheritdoc/>
     protected internal override void ReceiveData(ReadOnlySpan<byte> data)
     {
-        var writer = _writer ?? throw new InvalidOperationException("Data arrived before the body began.");
         try
         {
-            writer.Stream.Write(data);
+            if (resumable)
+                (_partial ?? throw new InvalidOperationException("Data arrived before the body began.")).Write(data);
+            else
+                (_writer ?? throw new InvalidOperationException("Data arrived before the body began.")).Stream.Write(data);
         }
         catch
         {
@@ -76,8 +88,17 @@ public sealed class DownloadHandlerFile : DownloadHandler
     protected internal override void Complete()
     {
         // Refused before the rename, so a body that is not the file never appears under its name.
-        if (_check?.Verdict(_length) is { } refusal)
+        if (_check?.Verdict(_held + _length) is { } refusal)
+        {
+            _dropPartial = true;
             throw new InvalidDataException(refusal);
+        }
+        if (resumable)
+        {
+            CompletePartial();
+            _completed = true;
+            return;
+        }
         // A body without content still counts as a stored, empty file.
         try
         {
@@ -99,6 +120,8 @@ public sealed class DownloadHandlerFile : DownloadHandler
     {
         _writer?.Dispose();
         _writer = null;
+        if (resumable)
+            FailPartial();
         try
         {
             File.Delete(path);
@@ -114,6 +137,8 @@ public sealed class DownloadHandlerFile : DownloadHandler
         // Only reached after the transfer ended, so no write can be running.
         _writer?.Dispose();
         _writer = null;
+        ClosePartial();
+        ReleasePath();
     }
 
     public override string ToString() => $"{nameof(DownloadHandlerFile)} {path}";

@@ -40,6 +40,7 @@ public sealed class HttpRequest : IDisposable
     private string? _error;
     private long _downloadedBytes;
     private long _contentLength = -1;
+    private long _resumedFrom;
     private volatile int _responseCode;
     private volatile int _timeout = DefaultTimeoutSeconds;
     private int _disposed;
@@ -132,10 +133,16 @@ public sealed class HttpRequest : IDisposable
         }
     }
 
-    /// <summary>Body bytes received so far. Any thread.</summary>
+    /// <summary>
+    /// Bytes of the file held so far: those the handler already held when the body continues them
+    /// (<see cref="resumedFrom"/>) and the body bytes received. Any thread.
+    /// </summary>
     public long downloadedBytes => Interlocked.Read(ref _downloadedBytes);
 
-    /// <summary>The body length the server announced (or the local file's size), -1 while unknown. Any thread.</summary>
+    /// <summary>How many bytes of the file were already held and not fetched again (a resumed download); 0 otherwise. Any thread.</summary>
+    public long resumedFrom => Interlocked.Read(ref _resumedFrom);
+
+    /// <summary>The length of the whole file as the server announced it (or the local file's size), -1 while unknown. Any thread.</summary>
     public long contentLength => Interlocked.Read(ref _contentLength);
 
     /// <summary>The HTTP status code once the response headers arrived, 0 before and for local files. Any thread.</summary>
@@ -185,7 +192,7 @@ public sealed class HttpRequest : IDisposable
 
     /// <summary>
     /// Stops a running transfer; it ends soon after with the error "Request aborted" (a file sink
-    /// deletes its partial file first). A request not yet sent ends at once; a finished one is unchanged.
+    /// deletes its partial file first, a resumable one keeps it for the next attempt). A request not yet sent ends at once; a finished one is unchanged.
     /// </summary>
     public void Abort()
     {
@@ -243,26 +250,38 @@ public sealed class HttpRequest : IDisposable
 
     private async Task<string?> TransferAsync(Uri uri, byte[] buffer, CancellationTokenSource silence, CancellationToken stop)
     {
-        using var message = new HttpRequestMessage(new HttpMethod(method), uri) { Content = _content };
-        Arm(silence);
-        using var response = await SharedHttpClient.Instance
-            .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
-        _responseCode = (int)response.StatusCode;
-        if (!response.IsSuccessStatusCode)
-            return HttpErrorText.ForStatus((int)response.StatusCode, response.ReasonPhrase, response.Version);
-        var length = response.Content.Headers.ContentLength ?? -1;
-        Interlocked.Exchange(ref _contentLength, length);
-        CallHandler(h => h.Begin(length));
-        var body = await response.Content.ReadAsStreamAsync(stop).ConfigureAwait(false);
-        await using (body.ConfigureAwait(false))
+        // A handler that cannot use the answer to its first request (a resumed download whose range
+        // came back wrong) gets one more request, for the whole file.
+        for (var attempt = 0; ; attempt++)
         {
-            while (true)
+            using var message = new HttpRequestMessage(new HttpMethod(method), uri) { Content = _content };
+            CallHandler(h => h.PrepareRequest(message));
+            Arm(silence);
+            using var response = await SharedHttpClient.Instance
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
+            _responseCode = (int)response.StatusCode;
+            var held = CallHandler(h => h.BeginResponse(response));
+            if (held == DownloadHandler.SendAgain && attempt == 0)
+                continue;
+            if (!response.IsSuccessStatusCode)
+                return HttpErrorText.ForStatus((int)response.StatusCode, response.ReasonPhrase, response.Version);
+            held = Math.Max(0, held);
+            var length = response.Content.Headers.ContentLength ?? -1;
+            Interlocked.Exchange(ref _resumedFrom, held);
+            Interlocked.Exchange(ref _downloadedBytes, held);
+            Interlocked.Exchange(ref _contentLength, length >= 0 ? held + length : -1);
+            CallHandler(h => h.Begin(length));
+            var body = await response.Content.ReadAsStreamAsync(stop).ConfigureAwait(false);
+            await using (body.ConfigureAwait(false))
             {
-                Arm(silence);
-                var read = await body.ReadAsync(buffer, stop).ConfigureAwait(false);
-                if (read == 0)
-                    return null;
-                Deliver(buffer.AsSpan(0, read));
+                while (true)
+                {
+                    Arm(silence);
+                    var read = await body.ReadAsync(buffer, stop).ConfigureAwait(false);
+                    if (read == 0)
+                        return null;
+                    Deliver(buffer.AsSpan(0, read));
+                }
             }
         }
     }
@@ -304,11 +323,17 @@ public sealed class HttpRequest : IDisposable
         Interlocked.Add(ref _downloadedBytes, chunk.Length);
     }
 
-    private void CallHandler(Action<DownloadHandler> step)
+    private void CallHandler(Action<DownloadHandler> step) => CallHandler(h =>
+    {
+        step(h);
+        return 0L;
+    });
+
+    private T CallHandler<T>(Func<DownloadHandler, T> step)
     {
         try
         {
-            step(_downloadHandler);
+            return step(_downloadHandler);
         }
         catch (Exception e)
         {

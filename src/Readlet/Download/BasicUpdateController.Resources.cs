@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform.Logging;
 using Platform.Networking;
+using Platform.Storage;
 
 namespace LUMO.Readlet;
 
@@ -10,6 +11,9 @@ namespace LUMO.Readlet;
 // never sit in memory.
 public partial class BasicUpdateController
 {
+    /// <summary>Ending of a downloaded archive that waits for its extraction.</summary>
+    public const string ArchiveDownloadSuffix = ".download";
+
     private string _extractFolder = "";
     private Zipper? _zipper;
 
@@ -93,6 +97,8 @@ public partial class BasicUpdateController
         loader.errorEvent.AddListener(l => RunStep(() => OnResourceLoadError(l), FailLoadingResource));
         loader.fileName = fileName;
         loader.targetFilePath = targetPath;
+        // A file cut short keeps its bytes; the next attempt (also after a restart) fetches only the rest.
+        loader.resumeTargetFile = true;
         // A body that is not the file (a maintenance page, garbage, a cut transfer) is refused
         // before it is put in place: a load error, and nothing stored.
         loader.targetFileCheck = new DownloadedFileCheck(fileName);
@@ -144,13 +150,13 @@ public partial class BasicUpdateController
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("exception : " + e);
-            OnSaveResourceFail(e.Message);
+            OnSaveResourceFail(StorageErrorText.Describe(e));
             return false;
         }
-        // An archive waits for its extraction under a temporary name: left by a kill, it is cleared
-        // before the next update, and it never passes for the extracted archive in the presence test.
+        // An archive waits for its extraction under a name of its own that never passes for the
+        // extracted archive in the presence test; fixed, so that a cut download of it can be resumed.
         if (CheckIfFileIsZipFile(fileName))
-            targetPath = $"{targetPath}.{Guid.NewGuid():N}.tmp";
+            targetPath += ArchiveDownloadSuffix;
         return true;
     }
 
@@ -349,7 +355,7 @@ public partial class BasicUpdateController
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("exception : " + e);
-            OnSaveResourceFail(e.Message);
+            OnSaveResourceFail(StorageErrorText.Describe(e));
             return false;
         }
     }

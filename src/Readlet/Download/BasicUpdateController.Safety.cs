@@ -1,4 +1,5 @@
 using Platform.Logging;
+using Platform.Networking;
 using Platform.Storage;
 
 namespace LUMO.Readlet;
@@ -23,7 +24,7 @@ public partial class BasicUpdateController
         {
             Log.Error("exception : " + e);
             if (IsRunning && !IsDestroyed)
-                fail(e.Message);
+                fail(e is IOException or UnauthorizedAccessException ? StorageErrorText.Describe(e) : e.Message);
         }
     }
 
@@ -46,7 +47,8 @@ public partial class BasicUpdateController
     {
         Log.Error("OnSaveIssueJSONFail()");
         EndWithFailure();
-        savingMetaDataErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.DiskFull, message = "" });
+        // The failure's text goes along, so that a folder that cannot be written is named as such.
+        savingMetaDataErrorEvent.Invoke(new UpdateErrorInfo { type = UpdateErrorInfo.Type.DiskFull, message = errorMessage });
     }
 
     private void FailLoadingResource(string errorMessage)
@@ -78,7 +80,9 @@ public partial class BasicUpdateController
 
     /// <summary>
     /// Deletes the temporary files an interrupted run of the app left in the folder (only names of
-    /// the app's own pattern, "name.&lt;32 hex digits&gt;.tmp"); links are not followed.
+    /// the app's own pattern, "name.&lt;32 hex digits&gt;.tmp"), and whole archives that waited for an
+    /// extraction that never ended ("name.zip.download"); links are not followed. The kept bytes of
+    /// cut downloads ("….partial") stay for their resume.
     /// </summary>
     private void RemoveStaleTemporaryFiles()
     {
@@ -92,9 +96,11 @@ public partial class BasicUpdateController
         };
         try
         {
-            foreach (var path in Directory.EnumerateFiles(contentDataSavePath, "*.tmp", options))
+            foreach (var path in Directory.EnumerateFiles(contentDataSavePath, "*", options))
             {
-                if (AtomicFile.IsTemporaryFile(path) && !LMFileManager.TryDeleteFile(path))
+                var stale = AtomicFile.IsTemporaryFile(path)
+                    || (path.EndsWith(ArchiveDownloadSuffix, StringComparison.Ordinal) && CheckIfFileIsZipFile(path[..^ArchiveDownloadSuffix.Length]));
+                if (stale && !LMFileManager.TryDeleteFile(path))
                     Log.Warning("Temporäre Datei konnte nicht gelöscht werden: " + path);
             }
         }
@@ -132,6 +138,9 @@ public partial class BasicUpdateController
         }
         if (stale.Count == 0)
             return;
+        // A kept piece of a changed file must not be continued, even where the server's validator
+        // (its time to the second and its length) cannot tell the versions apart.
+        RemovePartialDownloadsOf(stale);
 
         var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(contentDataSavePath);
         // Written also when unchanged but missing: without a ledger every archive would count as extracted.
@@ -141,6 +150,21 @@ public partial class BasicUpdateController
         {
             if (SafePath.IsPlainName(name) && SafePath.TryCombineInside(contentDataSavePath, name, out var path) && File.Exists(path))
                 LMFileManager.DeleteFile(path);
+        }
+    }
+
+    private void RemovePartialDownloadsOf(HashSet<string> fileNames)
+    {
+        if (!Directory.Exists(contentDataSavePath))
+            return;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var path in Directory.EnumerateFiles(contentDataSavePath, "*" + DownloadHandlerFile.PartialSuffix, options))
+        {
+            var name = Path.GetFileName(path)[..^DownloadHandlerFile.PartialSuffix.Length];
+            if (name.EndsWith(ArchiveDownloadSuffix, StringComparison.Ordinal))
+                name = name[..^ArchiveDownloadSuffix.Length];
+            if (fileNames.Contains(name))
+                DownloadHandlerFile.DeletePartial(path[..^DownloadHandlerFile.PartialSuffix.Length]);
         }
     }
 

@@ -249,6 +249,9 @@ public partial class BasicUpdateController : Component
             loadedMetaDataInvalidEvent.Invoke();
             return;
         }
+        // Told before anything changes on the device: the catalogue stays the old one.
+        if (!FitsOnDisk(upToDateIssue))
+            return;
         try
         {
             RemoveFilesNotVouchedFor(upToDateIssue);
@@ -257,7 +260,7 @@ public partial class BasicUpdateController : Component
         {
             // Stored now, the new catalogue would vouch for a file it does not describe.
             Log.Error("exception : " + e);
-            FailSavingMetaData(e.Message);
+            FailSavingMetaData(StorageErrorText.Describe(e));
             return;
         }
         SaveFile(ContentManager.IssueJSONFileName, bytes, OnSaveIssueJSONSuccess, FailSavingMetaData);
@@ -287,7 +290,7 @@ public partial class BasicUpdateController : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("exception : " + e);
-            onFail(e.Message);
+            onFail(StorageErrorText.Describe(e));
             return;
         }
         onSuccess();

@@ -32,6 +32,18 @@ public static class ErrorMessageBuilder
         ("no save path available", "ERRORMESSAGE_DIRECTORY_UNAVAILABLE"),
     ];
 
+    private const string NotEnoughSpaceKey = "ERRORMESSAGE_NOT_ENOUGH_SPACE";
+    private const string NotWritableKey = "ERRORMESSAGE_FOLDER_NOT_WRITABLE";
+    private const string FolderFullKey = "ERRORMESSAGE_FOLDER_FULL";
+    private const string NeededPlaceholder = "#NEEDED#";
+    private const string FreePlaceholder = "#FREE#";
+    private const string FolderPlaceholder = "#FOLDER#";
+
+    // How the platform names a folder that cannot be written: a read-only file system, a refused
+    // permission (the runtime's own sentence and the system's).
+    private static readonly string[] NotWritableFragments =
+        ["Read-only file system", "Permission denied", "UnauthorizedAccessException", "Access to the path"];
+
     private const string DiskFallbackKey = "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK";
     private const string WithSizeSuffix = "_WITH_NEEDED_SIZE";
 
@@ -48,6 +60,33 @@ public static class ErrorMessageBuilder
         var key = DiskErrorKey(errorMessageFromSystem ?? "");
         if (neededDiskSpaceInMB > 0) key += WithSizeSuffix;
         return Language.GetText(key)?.Replace(SizePlaceholder, ReaderNumbers.Number(neededDiskSpaceInMB), StringComparison.Ordinal);
+    }
+
+    /// <summary>"Für dieses Buch werden … MB gebraucht, frei sind … MB." with both sizes in MB as the reader is told sizes.</summary>
+    public static string? BuildNotEnoughSpaceMessage(float neededMB, float freeMB) =>
+        Language.GetText(NotEnoughSpaceKey)?
+            .Replace(NeededPlaceholder, ReaderNumbers.Number(neededMB), StringComparison.Ordinal)
+            .Replace(FreePlaceholder, ReaderNumbers.Number(freeMB), StringComparison.Ordinal);
+
+    /// <summary>
+    /// For a failure of the data folder itself (it cannot be written: read-only, no permission; or
+    /// its disk is full) the reader's text naming <paramref name="folder"/> and what to do; none for
+    /// any other failure, which keeps the message of <see cref="BuildErrorMessageOnWriteToDiskErrors"/>.
+    /// </summary>
+    public static string? BuildStorageErrorMessage(string? errorMessageFromSystem, string folder)
+    {
+        var key = StorageErrorKey(errorMessageFromSystem ?? "");
+        return key == null ? null : Language.GetText(key)?.Replace(FolderPlaceholder, "„" + folder + "“", StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether the failure lies with the data folder, so that trying again at once cannot help.</summary>
+    public static bool IsStorageFailure(string? errorMessage) => StorageErrorKey(errorMessage ?? "") != null;
+
+    private static string? StorageErrorKey(string message)
+    {
+        if (NotWritableFragments.Any(f => message.Contains(f, StringComparison.Ordinal)))
+            return NotWritableKey;
+        return message.Contains("Disk full", StringComparison.Ordinal) ? FolderFullKey : null;
     }
 
     private static string LoadErrorKey(string message)

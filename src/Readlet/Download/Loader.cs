@@ -66,6 +66,12 @@ public class Loader : Component
     /// <summary>Decides, before a body for <see cref="targetFilePath"/> is put in place, whether it is the file; a refused body is a failed request. Set before <see cref="LoadURL"/>.</summary>
     public IBodyCheck? targetFileCheck;
 
+    /// <summary>
+    /// Keeps a body for <see cref="targetFilePath"/> that was cut short (lost connection, quit, full
+    /// disk) for the next loader of that path, which asks only for the rest. Set before <see cref="LoadURL"/>.
+    /// </summary>
+    public bool resumeTargetFile;
+
     /// <summary>The handler that turns a <see cref="LoaderType.StreamingAudio"/> body into a clip; set by the audio playback before <see cref="LoadURL"/>.</summary>
     public DownloadHandler? streamingAudioHandler;
 
@@ -148,7 +154,15 @@ public class Loader : Component
         var escaped = EscapeUriString(url);
 
         HttpRequest request;
-        if (isWeb)
+        var resuming = isWeb && loaderType == LoaderType.Bytes && targetFilePath != null && resumeTargetFile
+            && DownloadHandlerFile.ResumableLength(targetFilePath) > 0;
+        if (resuming)
+        {
+            // Servers answer a range only to a GET (a static server answers a POST of a file, if at
+            // all, with the whole file), so the rest of a cut file is asked for with one.
+            request = HttpRequest.Get(escaped + (escaped.Contains('?') ? "&random=" : "?random=") + NextRandomText());
+        }
+        else if (isWeb)
         {
             // Two fresh numbers keep caches between the device and the server from answering.
             var form = "?random=" + NextRandomText();
@@ -166,7 +180,7 @@ public class Loader : Component
         }
         else if (targetFilePath != null)
         {
-            request.downloadHandler = new DownloadHandlerFile(targetFilePath, targetFileCheck);
+            request.downloadHandler = new DownloadHandlerFile(targetFilePath, targetFileCheck, resumeTargetFile);
         }
 
         ReleaseRequest();

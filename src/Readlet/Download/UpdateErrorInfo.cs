@@ -16,6 +16,9 @@ public class UpdateErrorInfo
     /// <summary>The failure's text: the loader's error or the file system's message; the error message builder classifies it.</summary>
     public string message = "";
 
-    /// <summary>Not filled by the update controller.</summary>
+    /// <summary>For a download that does not fit on the disk: the KB it still needs; otherwise not filled.</summary>
     public int kBytesToLoadLeft;
+
+    /// <summary>For a download that does not fit on the disk: the KB free where it goes; otherwise not filled.</summary>
+    public int kBytesFree;
 }

@@ -82,7 +82,7 @@ public static class CoverTemplateBuilder
         selector.progressBarGO = progressObj;
 
         coverButton.OnClick.AddListener(selector.OnClick);
-        download.OnClick.AddListener(selector.OnClick);
+        download.OnClick.AddListener(selector.OnClickDownload);
         cancel.OnClick.AddListener(selector.OnClick);
         info.OnClick.AddListener(selector.OnClickAbout);
         delete.OnClick.AddListener(selector.OnClickDelete);

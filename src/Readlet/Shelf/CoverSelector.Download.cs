@@ -26,6 +26,7 @@ public partial class CoverSelector
     private void DownloadContent()
     {
         if (updateController != null) RemoveController();
+        if (!CheckFreeSpaceBeforeDownload()) return;
         var controller = Owner.AddComponent<ContentUpdateController>();
         updateController = controller;
         var id = IssueIdText;
@@ -41,6 +42,8 @@ public partial class CoverSelector
         controller.loadingResourceErrorEvent.Listen(OnLoadError);
         controller.savingMetaDataErrorEvent.Listen(OnMetaDataWriteError);
         controller.savingResourceErrorEvent.Listen(OnFileWriteError);
+        controller.notEnoughSpaceEvent.Listen(OnNotEnoughSpace);
+        controller.checkFreeSpace = true;
 
         Screen.SleepTimeout = ScreenService.NeverSleep;
         Log.Info($"Buch {id}: Download beginnt");
@@ -61,7 +64,11 @@ public partial class CoverSelector
     {
         EndDownload();
         SetState(LocalIssueDataExists() ? State.LocalAvailable : State.DownloadAvailable);
-        AskRetry(ErrorMessageBuilder.BuildUserInfoOnWWWError(updateErrorInfo.message));
+        // A data folder that cannot be written fails the same way the next time: no retry there.
+        if (ErrorMessageBuilder.IsStorageFailure(updateErrorInfo.message))
+            ShowWriteError(updateErrorInfo);
+        else
+            AskRetry(ErrorMessageBuilder.BuildUserInfoOnWWWError(updateErrorInfo.message));
     }
 
     private void OnMetaDataInvalid()
@@ -98,8 +105,7 @@ public partial class CoverSelector
         FeedbackController.Ask(message, Language.GetText("yes"), Language.GetText("no"), _ => SetState(State.Downloading), null, this);
 
     private void ShowWriteError(UpdateErrorInfo updateErrorInfo) =>
-        FeedbackController.Ask(ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors(updateErrorInfo.message, DownloadSizeInMB),
-            "", Language.GetText("close"), null, null);
+        FeedbackController.Ask(WriteErrorMessage(updateErrorInfo.message), "", Language.GetText("close"), null, null);
 
     private void EndDownload()
     {

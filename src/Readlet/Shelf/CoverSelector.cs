@@ -78,11 +78,13 @@ public partial class CoverSelector : Component
         switch (state)
         {
             case State.DownloadAvailable:
+                IsIncomplete = false;
                 imageIconNewGO?.SetActive(Prefs.GetString(SettingsIsNewId, "True") == "True");
                 ShowControls(download: true, cancel: false, info: false, delete: false, progress: false);
                 SetCoverAlpha(UnavailableAlpha);
                 break;
             case State.Downloading:
+                IsIncomplete = false;
                 imageIconNewGO?.SetActive(false);
                 ShowControls(download: false, cancel: true, info: false, delete: false, progress: true);
                 SetCoverAlpha(UnavailableAlpha);
@@ -93,6 +95,7 @@ public partial class CoverSelector : Component
                 imageIconNewGO?.SetActive(false);
                 ShowControls(download: false, cancel: false, info: true, delete: true, progress: false);
                 SetCoverAlpha(1f);
+                MarkIfIncomplete();
                 break;
         }
     }

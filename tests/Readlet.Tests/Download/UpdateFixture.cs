@@ -119,7 +119,8 @@ internal sealed class UpdateFixture : IAsyncDisposable
     /// byte, every plain file and every extracted entry identical to the library's file, nothing else
     /// but the ledger listing both archives, and the stored catalogue complete.
     /// </summary>
-    public async Task AssertBookMatchesLibraryAsync()
+    /// <param name="through">The address the device fetched through, when not the server's own (the catalogue names its files by it).</param>
+    public async Task AssertBookMatchesLibraryAsync(Uri? through = null)
     {
         // Loose files are stored by name (the cover belongs to the shelf), "media" is extracted into
         // media/audio, "extra" into the book folder.
@@ -141,7 +142,12 @@ internal sealed class UpdateFixture : IAsyncDisposable
         foreach (var (stored, source) in sources)
             Assert.Equal(File.ReadAllBytes(Path.Combine(LibraryPath, "books", source)), File.ReadAllBytes(BookFolder + stored));
         using (var http = new HttpClient())
-            Assert.Equal(await http.GetByteArrayAsync(Server.CatalogueUrl(BookId, development: true)), File.ReadAllBytes(BookFolder + "json.txt"));
+        {
+            var catalogue = Server.CatalogueUrl(BookId, development: true);
+            if (through != null)
+                catalogue = through + catalogue[Server.BaseAddress.ToString().Length..];
+            Assert.Equal(await http.GetByteArrayAsync(catalogue), File.ReadAllBytes(BookFolder + "json.txt"));
+        }
         var ledger = ContentManager.GetSuccessfullyDownloadedZipFiles(BookFolder);
         Assert.Equal(["extra.zip", "media.zip"], ledger.Order(StringComparer.Ordinal));
         Assert.True(LocalBook().FilesComplete(ledger));

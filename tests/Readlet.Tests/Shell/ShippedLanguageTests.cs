@@ -22,6 +22,7 @@ public sealed class ShippedLanguageTests
             "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK", "ERRORMESSAGE_WRITE_TO_DISK_FALLBACK_WITH_NEEDED_SIZE",
             "retry", "downloadSize", "downloadMissing", "downloadWifi", "downloadAskStart", "downloadAskMissing",
             "updateAvailable", "newBooksHint",
+            "ERRORMESSAGE_NOT_ENOUGH_SPACE", "ERRORMESSAGE_FOLDER_NOT_WRITABLE", "ERRORMESSAGE_FOLDER_FULL",
         ];
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "German", "English" })

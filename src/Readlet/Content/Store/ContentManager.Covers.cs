@@ -190,16 +190,27 @@ public partial class ContentManager
 
     private void ContentCoversUpdatedFailedOnLoadingResources(UpdateErrorInfo updateErrorInfo) => FailedWithRetry(updateErrorInfo.message);
 
+    /// <summary>A data folder that cannot be written fails the same way at once: it is named, and quitting is offered instead of a retry.</summary>
+    private bool FailedOnStorage(string errorText)
+    {
+        if (!ErrorMessageBuilder.IsStorageFailure(errorText)) return false;
+        AfterFailure();
+        ShowFeedbackOnWriteToDiskError(ErrorMessageBuilder.BuildStorageErrorMessage(errorText, DataFolders.DataPath));
+        return true;
+    }
+
     private void ContentCoversUpdatedFailedOnInvalidMetaData() => FailedWithRetry("jsonDataInvalid");
 
     private void ContentCoversUpdatedFailedOnWriteResourcesToDisk(UpdateErrorInfo updateErrorInfo)
     {
+        if (FailedOnStorage(updateErrorInfo.message)) return;
         AfterFailure();
         ShowFeedbackOnWriteToDiskError(ErrorMessageBuilder.BuildErrorMessageOnWriteToDiskErrors(updateErrorInfo.message, 0));
     }
 
     private void FailedWithRetry(string errorText)
     {
+        if (FailedOnStorage(errorText)) return;
         AfterFailure();
         ShowFeedbackOnLoadingDataError(ErrorMessageBuilder.BuildUserInfoOnWWWError(errorText));
     }
