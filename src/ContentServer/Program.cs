@@ -141,7 +141,7 @@ internal static class Program
         if (options.ContainsKey("--nginx-listen") && !options.ContainsKey("--nginx"))
             throw new ArgumentException("--nginx-listen goes with --nginx FILE.");
 
-        var report = StaticExport.Export(library, output, publicBase, options.GetValueOrDefault("--output"));
+        var report = StaticExport.Export(library, output, publicBase, options.GetValueOrDefault("--output"), refuseMistakes: true);
         foreach (string warning in report.Warnings)
             Console.Error.WriteLine("warning: " + warning);
         foreach (string written in report.Written)

@@ -19,13 +19,14 @@ public static class StaticExport
     /// <param name="publicBase">The http or https address the tree is served under.</param>
     /// <exception cref="LibraryFormatException">The library cannot be built.</exception>
     /// <exception cref="ArgumentException">The public base is not an http or https address, or the tree would lie inside the library.</exception>
-    public static ExportReport Export(string libraryDirectory, string outputDirectory, Uri publicBase, string? buildDirectory = null)
+    /// <param name="refuseMistakes">Refuse a library with errors, as the <c>export</c> command does; off, they are only reported (tests export libraries of stand-in files).</param>
+    public static ExportReport Export(string libraryDirectory, string outputDirectory, Uri publicBase, string? buildDirectory = null, bool refuseMistakes = false)
     {
         if (!publicBase.IsAbsoluteUri || publicBase.Scheme is not ("http" or "https") || publicBase.Query.Length > 0 || publicBase.Fragment.Length > 0)
             throw new ArgumentException($"The public base must be an http or https address without query: {publicBase}", nameof(publicBase));
         string baseAddress = PublicBaseText(publicBase);
         string output = Path.GetFullPath(outputDirectory);
-        var build = LibraryBuilder.BuildWherePossible(libraryDirectory, buildDirectory, notice: null);
+        var build = LibraryBuilder.BuildWherePossible(libraryDirectory, buildDirectory, notice: null, refuseMistakes);
         string realOutput = RealPath.Of(output) ?? output;
         string books = Path.Combine(build.LibraryDirectory, LibraryBuilder.BooksFolderName);
         if (RealPath.IsInside(realOutput, RealPath.Of(books) ?? books))

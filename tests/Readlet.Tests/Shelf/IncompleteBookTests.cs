@@ -75,7 +75,8 @@ public sealed class IncompleteBookTests : IAsyncLifetime
         var last = _proxy.FileRequests.Last();
         var kept = long.Parse(last.Range["bytes=".Length..^1]);
         Assert.InRange(kept, 1, 120_000);
-        Assert.Equal(("GET", 206, 242_468L - kept), (last.Method, last.Status, last.BodyBytes));
+        var whole = new System.IO.FileInfo(Path.Combine(_app.LibraryPath, "books", Book.ToString(), "vogel_buchfink.mp3")).Length;
+        Assert.Equal(("GET", 206, whole - kept), (last.Method, last.Status, last.BodyBytes));
         Assert.False(File.Exists(partial));
     }
 

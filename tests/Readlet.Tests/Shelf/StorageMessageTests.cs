@@ -160,7 +160,7 @@ public sealed class StorageMessageTests : IAsyncLifetime
 
     private static string FirstSentence(string text) => text[..(text.IndexOf("MB.", StringComparison.Ordinal) + 3)];
 
-    private static string Mb(long bytes) => CoverSelector.ToMB((int)((bytes + 999) / 1000)).ToString(CultureInfo.CurrentCulture);
+    private static string Mb(long bytes) => ReaderNumbers.Number(CoverSelector.ToMB((int)((bytes + 999) / 1000)));
 
     /// <summary>A tmpfs of <paramref name="size"/> as the data folder; skips where mounting is not allowed.</summary>
     private void MountSmallDisk(string size)
