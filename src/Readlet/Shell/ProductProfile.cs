@@ -21,6 +21,13 @@ public sealed class ProductProfile
     /// <summary>The sample publisher's profile, shipped in the app's resources.</summary>
     public const string DefaultResourceName = "Product/lesewelt.json";
 
+    /// <summary>Largest logo file read, and its largest picture (width × height), so a hostile profile cannot exhaust memory.</summary>
+    public const int MaxLogoBytes = 8 * 1024 * 1024;
+    public const long MaxLogoPixels = 4096L * 4096;
+
+    /// <summary>Largest profile file read.</summary>
+    public const int MaxProfileBytes = 1024 * 1024;
+
     public required string ProductName { get; init; }
     public string PublisherName { get; init; } = "";
     public string? ServerUrl { get; init; }
@@ -38,7 +45,8 @@ public sealed class ProductProfile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = System.Text.Encoding.UTF8.GetString(ReadBounded(path, MaxProfileBytes)
+                ?? throw new ProductProfileException($"Das Produktprofil {path} ist größer als {MaxProfileBytes} Bytes."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,7 +92,15 @@ public sealed class ProductProfile
     {
         if (!root.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.String) throw Wrong(field, "muss ein Text sein");
-        return value.GetString()!.Trim();
+        try
+        {
+            return value.GetString()!.Trim();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate is JSON, but no text.
+            throw Wrong(field, "enthält ein ungültiges Zeichen (ein einzelnes \\u-Ersatzzeichen)");
+        }
     }
 
     private static string? Server(JsonElement root)
@@ -112,15 +128,47 @@ public sealed class ProductProfile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadBounded(path, MaxLogoBytes) ?? throw Wrong("logo", $"ist größer als {MaxLogoBytes} Bytes ({path})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw Wrong("logo", $"kann nicht gelesen werden ({path}): {e.Message}");
         }
+        if (PictureSize(bytes) is { } size && size > MaxLogoPixels)
+            throw Wrong("logo", $"ist mit {size} Bildpunkten größer als erlaubt ({MaxLogoPixels}) ({path})");
         if (!ImageDecoder.TryDecode(bytes, out _))
             throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");
         return bytes;
+    }
+
+    /// <summary>The file's bytes, or none when it holds more than <paramref name="limit"/> (a device or a huge file).</summary>
+    private static byte[]? ReadBounded(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new MemoryStream();
+        var chunk = new byte[65536];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Width × height from the picture's header, before its pixels are unpacked; none when the header says nothing.</summary>
+    private static long? PictureSize(byte[] bytes)
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return StbImageSharp.ImageInfo.FromStream(stream) is { } info ? (long)info.Width * info.Height : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     private static ProductProfileException Wrong(string field, string problem) =>
