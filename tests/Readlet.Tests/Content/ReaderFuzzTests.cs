@@ -93,6 +93,40 @@ public sealed class ReaderFuzzTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Documents_nested_far_too_deep_are_refused_without_running_the_stack_out()
+    {
+        // A small stack, as a pool thread's might be: walking 200 000 levels would end the process.
+        var deep = Repeat("<a>", 200_000) + Repeat("</a>", 200_000);
+        var table = $"<languages><German><string id=\"x\">{deep}</string></German></languages>";
+        var description = $"<inhalt><kapitel>{deep}</kapitel></inhalt>";
+        using var env = new ShellEnvironment(ownResources: true);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        WriteAsFileText(Path.Combine(env.ResourcesPath, "Language.xml"), table);
+        ContentData? read = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Language.SetLanguage(Language.LANGUAGE.deutsch);
+                read = ContentData.ParseXMLStringToContentData(description);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }, maxStackSize: 256 * 1024);
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(failure);
+        Assert.Null(read);
+        Assert.Null(Language.GetText("x"));
+        Assert.True(log.Contains(LogLevel.Error, "deeper than 64"));
+    }
+
     /// <summary>Writes the text as UTF-8, as a file would hold it: a lone surrogate becomes a replacement character.</summary>
     private static void WriteAsFileText(string path, string text)
     {
