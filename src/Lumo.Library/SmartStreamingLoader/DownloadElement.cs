@@ -42,6 +42,9 @@ internal sealed class DownloadElement
 
     public CacheMode CacheMode => _cacheMode;
 
+    /// <summary>Whether the last transfer arrived whole (and, persistent, was put in place). Main thread.</summary>
+    public bool Succeeded { get; private set; }
+
     /// <summary>
     /// Transfers the element and fills its media field. A persistent element fills none: its body is
     /// in its cache file. A failed transfer leaves the field empty. Main thread.
@@ -52,6 +55,7 @@ internal sealed class DownloadElement
         try
         {
             await _downloadRequest;
+            Succeeded = _downloadRequest.Stored;
             if (_cacheMode != CacheMode.Persistent)
             {
                 switch (_downloadMediaType)

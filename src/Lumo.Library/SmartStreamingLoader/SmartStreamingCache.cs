@@ -18,6 +18,8 @@ internal sealed class SmartStreamingCache
     private readonly Dictionary<string, DownloadElement> _ramPool = new(StringComparer.Ordinal);
     public readonly StringEvent OnNewActivity = new();
     private readonly Dictionary<string, Task<DownloadElement?>> _asyncLoadTasks = new(StringComparer.Ordinal);
+    // Cache files whose content matched their record in this process, as they were then: not hashed again until they change.
+    private readonly Dictionary<string, (long Length, DateTime Written, string Hash)> _verified = new(StringComparer.Ordinal);
 
     /// <summary>The cache folder in the app's persistent data folder.</summary>
     public static string PERSISTENT_TEMP_PATH => Path.Combine(DataFolders.DataPath, FolderName);
@@ -121,14 +123,19 @@ internal sealed class SmartStreamingCache
         var element = new DownloadElement(uri, mediaType, cacheMode);
         if (!CacheFiles.IsIntact(fileName))
             return null;
+        // Pictures, bytes and texts are checked in the very bytes that are handed out; sound and
+        // packages are read by the platform from the file, checked just before.
+        var inMemory = mediaType is DownloadMediaType.Bytes or DownloadMediaType.Texture or DownloadMediaType.Text;
+        if (!ReadChecked(fileName, inMemory, out var body))
+            return null;
         switch (mediaType)
         {
             case DownloadMediaType.Bytes:
-                element.bytes = File.ReadAllBytes(path);
+                element.bytes = body;
                 break;
             case DownloadMediaType.Texture:
                 var texture = new Texture2D(2, 2) { name = uri };
-                if (texture.LoadImage(File.ReadAllBytes(path)))
+                if (texture.LoadImage(body!))
                     element.texture = texture;
                 else
                     CacheFiles.Drop(fileName);
@@ -150,9 +157,65 @@ internal sealed class SmartStreamingCache
                     CacheFiles.Drop(fileName);
                 break;
             default:
-                element.text = File.ReadAllText(path);
+                element.text = DecodeText(body!);
                 break;
         }
         return element;
+    }
+
+    /// <summary>
+    /// Whether the body matches its record in length and content; with <paramref name="keepBytes"/>
+    /// the bytes that were checked. A body that does not match a record that stays the same is
+    /// dropped; a record that changes meanwhile is a neighbour putting a new body in place, and the
+    /// check runs again. A body that vanishes while read counts as not cached.
+    /// </summary>
+    private bool ReadChecked(string fileName, bool keepBytes, out byte[]? bytes)
+    {
+        bytes = null;
+        var path = CacheFiles.BodyPath(fileName);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            if (CacheFiles.ReadRecord(fileName) is not { } record)
+                return false;
+            long length;
+            string hash;
+            DateTime written;
+            try
+            {
+                written = File.GetLastWriteTimeUtc(path);
+                bytes = keepBytes ? File.ReadAllBytes(path) : null;
+                length = bytes?.Length ?? new FileInfo(path).Length;
+                if (length == record.Length && _verified.TryGetValue(fileName, out var seen) && seen == (length, written, record.Hash))
+                    return true;
+                hash = bytes != null ? CacheFiles.HashOf(bytes) : CacheFiles.HashOfFile(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = null;
+                return false;
+            }
+            if (length == record.Length && string.Equals(hash, record.Hash, StringComparison.Ordinal))
+            {
+                _verified[fileName] = (length, written, hash);
+                return true;
+            }
+            if (CacheFiles.ReadRecord(fileName) == record)
+            {
+                Platform.Logging.Log.Warning($"Cache file {fileName} does not match its record; it is fetched again.");
+                _verified.Remove(fileName);
+                CacheFiles.Drop(fileName);
+                bytes = null;
+                return false;
+            }
+        }
+        bytes = null;
+        return false;
+    }
+
+    // As a file read as text would be: UTF-8, a byte order mark dropped.
+    private static string DecodeText(byte[] body)
+    {
+        using var reader = new StreamReader(new MemoryStream(body), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 }
