@@ -38,7 +38,9 @@ internal sealed class SmartStreamingCache
         var element = downloadElement;
         if (element.CacheMode == CacheMode.Persistent)
         {
-            var loaded = await GetElementFromPersistentFolder(element.URI, element.DownloadMediaType);
+            var downloaded = element.DownloadedFile;
+            element.DownloadedFile = null;
+            var loaded = await GetElementFromPersistentFolder(element.URI, element.DownloadMediaType, downloaded);
             if (loaded == null)
                 return;
             element = loaded;
@@ -96,12 +98,13 @@ internal sealed class SmartStreamingCache
     private bool CanPool(DownloadElement element) =>
         !IsValidInPool(element.URI) && !_ramPool.ContainsKey(element.URI) && !_ramPool.ContainsValue(element);
 
-    private async Task<DownloadElement?> GetElementFromPersistentFolder(string uri, DownloadMediaType mediaType)
+    /// <param name="downloaded">A fresh body in its download file: read from there (callers asking meanwhile share it), then put in place.</param>
+    private async Task<DownloadElement?> GetElementFromPersistentFolder(string uri, DownloadMediaType mediaType, string? downloaded = null)
     {
         OnNewActivity.Invoke("Load from temp folder: " + uri);
-        if (!_asyncLoadTasks.TryGetValue(uri, out var load))
+        if (downloaded != null || !_asyncLoadTasks.TryGetValue(uri, out var load))
         {
-            load = LoadFileFromPersistentFolder(uri, mediaType);
+            load = LoadFileFromPersistentFolder(uri, mediaType, downloaded);
             _asyncLoadTasks[uri] = load;
         }
         try
@@ -115,18 +118,44 @@ internal sealed class SmartStreamingCache
         }
     }
 
-    private async Task<DownloadElement?> LoadFileFromPersistentFolder(string uri, DownloadMediaType mediaType)
+    private async Task<DownloadElement?> LoadFileFromPersistentFolder(string uri, DownloadMediaType mediaType, string? downloaded)
     {
         var fileName = DownloadElement.GetHashString(uri);
-        var path = CacheFiles.BodyPath(fileName);
+        var element = await DecodeFile(uri, mediaType, downloaded);
+        if (downloaded != null)
+        {
+            // Only a body that decoded is put in place for later runs and neighbours.
+            if (element?.IsMediaLoaded() == true)
+                CacheFiles.Publish(fileName, downloaded);
+            else
+                CacheFiles.DeleteQuietly(downloaded);
+        }
+        return element;
+    }
+
+    private async Task<DownloadElement?> DecodeFile(string uri, DownloadMediaType mediaType, string? downloaded)
+    {
+        var fileName = DownloadElement.GetHashString(uri);
+        var path = downloaded ?? CacheFiles.BodyPath(fileName);
         OnNewActivity.Invoke("Load from file: " + path);
         var element = new DownloadElement(uri, mediaType, cacheMode);
-        if (!CacheFiles.IsIntact(fileName))
-            return null;
         // Pictures, bytes and texts are checked in the very bytes that are handed out; sound and
-        // packages are read by the platform from the file, checked just before.
+        // packages are read by the platform from the file, checked just before. A fresh download
+        // is this load's own file and needs no check.
         var inMemory = mediaType is DownloadMediaType.Bytes or DownloadMediaType.Texture or DownloadMediaType.Text;
-        if (!ReadChecked(fileName, inMemory, out var body))
+        byte[]? body = null;
+        if (downloaded != null)
+        {
+            try
+            {
+                body = inMemory ? File.ReadAllBytes(downloaded) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        else if (!CacheFiles.IsIntact(fileName) || !ReadChecked(fileName, inMemory, out body))
             return null;
         switch (mediaType)
         {
@@ -137,7 +166,7 @@ internal sealed class SmartStreamingCache
                 var texture = new Texture2D(2, 2) { name = uri };
                 if (texture.LoadImage(body!))
                     element.texture = texture;
-                else
+                else if (downloaded == null)
                     CacheFiles.Drop(fileName);
                 break;
             case DownloadMediaType.Audio:
@@ -145,7 +174,7 @@ internal sealed class SmartStreamingCache
                 if (!audio.IsCompleted)
                     await audio;
                 element.audioClip = audio.GetResult();
-                if (element.audioClip == null)
+                if (element.audioClip == null && downloaded == null)
                     CacheFiles.Drop(fileName);
                 break;
             case DownloadMediaType.AssetPackage:
@@ -153,7 +182,7 @@ internal sealed class SmartStreamingCache
                 if (!package.IsCompleted)
                     await package;
                 element.assetPackage = package.GetResult();
-                if (element.assetPackage == null)
+                if (element.assetPackage == null && downloaded == null)
                     CacheFiles.Drop(fileName);
                 break;
             default:

@@ -54,8 +54,11 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
 
     public DownloadRequestAwaiter GetAwaiter() => this;
 
-    /// <summary>Whether the body arrived whole and, for a persistent element, was put in place.</summary>
+    /// <summary>Whether the body arrived whole.</summary>
     public bool Stored { get; private set; }
+
+    /// <summary>A persistent element's whole body, in its download file until the cache reads and puts it in place; else none.</summary>
+    public string? DownloadedFile => Stored ? _downloadPath : null;
 
     public bool IsCompleted => _asyncOperation.isDone;
 
@@ -87,7 +90,7 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
     public void Release()
     {
         _request.Dispose();
-        if (_downloadPath != null)
+        if (_downloadPath != null && !Stored)
             CacheFiles.DeleteQuietly(_downloadPath);
     }
 
@@ -109,7 +112,7 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
         if (_request.error != null)
             Log.Error(_request.error);
         else
-            Stored = _element.CacheMode != CacheMode.Persistent || CacheFiles.Publish(_element.FileName, _downloadPath!);
+            Stored = true;
         var action = _action;
         _action = null;
         action?.Invoke();
