@@ -24,6 +24,9 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = new();
     private readonly DesktopInput _input;
     private volatile bool _closeRequested;
+    // The window events counted when this frame read its input: one counted later arrived while the
+    // frame ran (the library polls at the end of every drawing) and needs a frame of its own.
+    private int _eventsTaken;
     private bool _open;
     private bool _disposed;
 
@@ -110,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         var slept = 0.0;
         while (!ShouldEnd())
         {
+            _eventsTaken = WindowSystemLink.EventCount;
             _input.Collect();
             UpdateWindowState();
             var now = _clock.Elapsed.TotalSeconds;
@@ -164,17 +168,19 @@ public sealed class DesktopHost : IDisposable
     private double SleepWhileIdle()
     {
         var wait = Engine.SecondsUntilFrameNeeded();
-        if (wait <= 0 || _input.ReleasePending)
+        // An event handled by the drawing's own poll (the click after a motion, a resize) is not
+        // left for the next one: it is answered in the frame it woke.
+        if (wait <= 0 || _input.ReleasePending || WindowSystemLink.EventCount != _eventsTaken)
             return 0;
         var start = _clock.Elapsed.TotalSeconds;
         var deadline = start + wait;
         IdleWaits++;
+        var events = _eventsTaken;
         while (!ShouldEnd() && !Engine.HasFrameRequest)
         {
             var remaining = deadline - _clock.Elapsed.TotalSeconds;
             if (remaining <= 0)
                 break;
-            var events = WindowSystemLink.EventCount;
             // Bounded, so that a missed wake-up costs at most this long.
             WindowSystemLink.WaitEvents(Math.Min(remaining, 0.5));
             if (WindowSystemLink.EventCount != events)
