@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
     // The window events counted when this frame read its input: one counted later arrived while the
     // frame ran (the library polls at the end of every drawing) and needs a frame of its own.
     private int _eventsTaken;
+    // Guards the window system between a wake-up from another thread and the window's opening and
+    // closing: a wake-up must never reach a window system that is not (or no longer) there.
+    private readonly Lock _windowLock = new();
     private bool _open;
     private bool _disposed;
 
@@ -78,7 +81,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
             return false;
-        _open = true;
         Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,7 +88,11 @@ public sealed class DesktopHost : IDisposable
         Engine.MakeCurrent();
         Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
-        WindowSystemLink.Attach();
+        lock (_windowLock)
+        {
+            WindowSystemLink.Attach();
+            _open = true;
+        }
         UpdateWindowState();
         Log.Debug($"Window {Engine.Screen.Width}×{Engine.Screen.Height} at {Engine.Screen.Dpi:0} dpi");
         return true;
@@ -155,8 +161,11 @@ public sealed class DesktopHost : IDisposable
     public void RequestClose()
     {
         _closeRequested = true;
-        if (_open)
-            WindowSystemLink.Wake();
+        lock (_windowLock)
+        {
+            if (_open)
+                WindowSystemLink.Wake();
+        }
     }
 
     private bool ShouldEnd() => _closeRequested || Raylib.WindowShouldClose() || Engine.App.QuitRequested;
@@ -202,8 +211,9 @@ public sealed class DesktopHost : IDisposable
         // Scenes are torn down first: their textures give back device memory while the window still exists.
         Engine.Shutdown();
         _renderer.ReleaseAll();
+        lock (_windowLock)
+            _open = false;
         Raylib.CloseWindow();
-        _open = false;
     }
 
     // The software renderer of virtual displays and machines without a graphics driver starts a

@@ -117,6 +117,8 @@ public sealed class ShelfWindowTests : IAsyncLifetime
     [InlineData("app", 2)]
     [InlineData("showcase", 15)]
     [InlineData("showcase", 2)]
+    [InlineData("app", 1)]
+    [InlineData("showcase", 1)]
     public async Task A_terminate_or_interrupt_signal_ends_the_program_within_a_second_with_its_settings_saved(string program, int signal)
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
@@ -138,7 +140,7 @@ public sealed class ShelfWindowTests : IAsyncLifetime
 
         var (code, took) = await app.WaitForExitAsync();
         Assert.Equal(0, code);
-        Assert.True(took < TimeSpan.FromSeconds(1.5), $"the {program} took {took} to end");
+        Assert.True(took < TimeSpan.FromSeconds(1), $"the {program} took {took} to end");
         if (isApp)
         {
             Assert.Contains("IsNewIssue_1002", File.ReadAllText(Path.Combine(DataDir, "Platform", "prefs.json")));
