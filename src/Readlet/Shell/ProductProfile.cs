@@ -63,21 +63,33 @@ public sealed class ProductProfile
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ProductProfileException($"Das Produktprofil {path} muss ein JSON-Objekt sein.");
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-            return new ProductProfile
+            try
             {
-                ProductName = RequiredText(root, "productName"),
-                PublisherName = OptionalText(root, "publisherName") ?? "",
-                ServerUrl = Server(root),
-                BrandColor = ColourField(root, "brandColor"),
-                AccentColor = ColourField(root, "accentColor"),
-                AboutText = OptionalText(root, "aboutText"),
-                Logo = LogoField(root, folder),
-            };
+                return Read(document.RootElement, path);
+            }
+            catch (InvalidOperationException)
+            {
+                // A name or text with an escaped lone surrogate is JSON, but no text.
+                throw new ProductProfileException($"Das Produktprofil {path} enthält ein ungültiges Zeichen (ein einzelnes \\u-Ersatzzeichen).");
+            }
         }
+    }
+
+    private static ProductProfile Read(JsonElement root, string path)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ProductProfileException($"Das Produktprofil {path} muss ein JSON-Objekt sein.");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        return new ProductProfile
+        {
+            ProductName = RequiredText(root, "productName"),
+            PublisherName = OptionalText(root, "publisherName") ?? "",
+            ServerUrl = Server(root),
+            BrandColor = ColourField(root, "brandColor"),
+            AccentColor = ColourField(root, "accentColor"),
+            AboutText = OptionalText(root, "aboutText"),
+            Logo = LogoField(root, folder),
+        };
     }
 
     /// <summary>The sample publisher's profile from the app's resources.</summary>
