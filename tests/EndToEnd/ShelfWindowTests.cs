@@ -82,6 +82,26 @@ public sealed class ShelfWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_tap_that_arrives_with_pointer_motion_is_answered_at_once_without_further_input()
+    {
+        Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
+        await using var app = await StartAppAsync();
+        await app.WaitForLineAsync("Regal: 4 Bücher");
+        for (var trial = 0; trial < 4; trial++)
+        {
+            // Long enough for the window to go to sleep.
+            await Task.Delay(1200);
+            var cover = trial % 2 == 0 ? Cover1001 : Cover1002;
+            await app.TapAsync(cover.X, cover.Y);
+            // Nothing else arrives: the question must come on the tap alone.
+            await app.WaitForLineAsync("Dialog: ", seconds: 3);
+            await Task.Delay(300);
+            await app.KeyAsync("Escape");
+            await app.WaitForLineAsync("Dialog geschlossen");
+        }
+    }
+
+    [SkippableFact]
     public async Task A_download_killed_half_way_is_not_complete_after_a_restart_and_one_click_completes_it()
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
