@@ -110,6 +110,11 @@ public sealed class AssetPackage
         limits ??= AssetPackageLimits.Default;
         try
         {
+            // The directory is counted from its end record first: reading a directory of millions
+            // of entries would itself exhaust memory.
+            var declared = DeclaredEntryCount(bytes);
+            if (declared > limits.MaxEntries)
+                throw Over(fallbackName, $"its directory declares {declared} entries", limits.MaxEntries, "entries", nameof(limits.MaxEntries));
             using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             if (zip.Entries.Count > limits.MaxEntries)
                 throw Over(fallbackName, $"it holds {zip.Entries.Count} entries", limits.MaxEntries, "entries", nameof(limits.MaxEntries));
@@ -165,6 +170,28 @@ public sealed class AssetPackage
             entries.Add(entry);
         }
         return entries;
+    }
+
+    /// <summary>The number of entries the ZIP's end record declares (ZIP64 included), or 0 when it has none; the archive reader judges the rest.</summary>
+    private static long DeclaredEntryCount(byte[] bytes)
+    {
+        // The end record is the last 22 bytes, followed by a comment of at most 65 535 bytes.
+        var lowest = Math.Max(0, bytes.Length - 22 - ushort.MaxValue);
+        for (var at = bytes.Length - 22; at >= lowest; at--)
+        {
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at)) != 0x06054b50)
+                continue;
+            long count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 10));
+            // ZIP64: the locator just before points at the larger end record holding the true count.
+            if (count == ushort.MaxValue && at >= 20 && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at - 20)) == 0x07064b50)
+            {
+                var record = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(at - 12));
+                if (record <= (ulong)bytes.Length - 56 && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan((int)record)) == 0x06064b50)
+                    count = (long)Math.Min(System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan((int)record + 32)), long.MaxValue);
+            }
+            return count;
+        }
+        return 0;
     }
 
     private static AssetPackageException Over(string packageName, string what, long limit, string unit, string limitName) =>

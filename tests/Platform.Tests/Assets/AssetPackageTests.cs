@@ -135,18 +135,20 @@ public sealed class AssetPackageTests
     }
 
     [Fact]
-    public void Bombs_of_a_few_kilobytes_are_refused_by_the_default_limits_before_they_unpack()
+    public void Small_bombs_are_refused_by_the_default_limits_before_they_unpack()
     {
         // One entry listed under many names would be unpacked once per name.
         var names = string.Join(",", Enumerable.Range(0, 4000).Select(i => $$"""{ "name": "n{{i}}", "type": "text", "path": "zeros.txt" }"""));
         var manyNames = Package($$"""{ "assets": [ {{names}} ] }""", ("zeros.txt", new byte[1024 * 1024]));
         var zipBomb = Package("""{ "assets": [ { "name": "z", "type": "text", "path": "zeros.txt" } ] }""", ("zeros.txt", new byte[65 * 1024 * 1024]));
         var hugeManifest = Package("""{ "name": " """ + new string(' ', 2 * 1024 * 1024) + """ ", "assets": [] }""");
+        var manyEntries = Package(Manifest, Enumerable.Range(0, 5000).Select(i => ($"e/{i}", Array.Empty<byte>())).ToArray());
 
-        Assert.All(new[] { manyNames, zipBomb, hugeManifest }, p => Assert.True(p.Length < 400_000, $"{p.Length} bytes"));
+        Assert.All(new[] { manyNames, zipBomb, hugeManifest, manyEntries }, p => Assert.True(p.Length < 500_000, $"{p.Length} bytes"));
         Assert.Contains("(MaxTotalBytes)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(manyNames, "names")).Message);
         Assert.Contains("(MaxEntryBytes)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(zipBomb, "zip")).Message);
         Assert.Contains("(MaxManifestBytes)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(hugeManifest, "manifest")).Message);
+        Assert.Contains("declares 5004 entries", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(manyEntries, "entries")).Message);
         Assert.Contains("(MaxPicturePixels)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(Package(Manifest, ("pictures/red.jpg", PngHeader(60_000, 60_000))), "picture")).Message);
     }
 
