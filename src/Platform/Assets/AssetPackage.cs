@@ -322,7 +322,7 @@ public sealed class AssetPackage
     private static ImageData DecodePicture(byte[] data, string assetName, string packageName, AssetPackageLimits limits)
     {
         // The header tells the size before the pixels are unpacked; a picture bomb stops here.
-        var info = ReadPictureInfo(data);
+        var info = PictureHeader.ReadSize(data);
         if (info is { } size && (long)size.Width * size.Height > limits.MaxPicturePixels)
             throw Over(packageName, $"its picture '{assetName}' is {size.Width} × {size.Height} pixels", limits.MaxPicturePixels, "pixels for one picture", nameof(limits.MaxPicturePixels));
         if (info == null)
@@ -334,25 +334,6 @@ public sealed class AssetPackage
         catch (ImageDecodeException e)
         {
             throw new AssetPackageException($"Picture '{assetName}' of asset package '{packageName}' does not decode: {e.Message}", e);
-        }
-    }
-
-    private static (int Width, int Height)? ReadPictureInfo(byte[] data)
-    {
-        // A PNG states its size in the first chunk; read it directly, as the decoder's own probe
-        // gives up on sizes it would refuse anyway and so cannot name the limit.
-        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (data.Length >= 24 && data.AsSpan(0, 8).SequenceEqual(png) && data.AsSpan(12, 4).SequenceEqual("IHDR"u8))
-            return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16)),
-                System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20)));
-        try
-        {
-            using var stream = new MemoryStream(data, writable: false);
-            return StbImageSharp.ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return null;
         }
     }
 

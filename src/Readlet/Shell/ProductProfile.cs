@@ -21,8 +21,10 @@ public sealed class ProductProfile
     /// <summary>The sample publisher's profile, shipped in the app's resources.</summary>
     public const string DefaultResourceName = "Product/lesewelt.json";
 
-    /// <summary>Largest logo file read, and its largest picture (width × height), so a hostile profile cannot exhaust memory.</summary>
+    /// <summary>Largest logo file read, so a profile naming a device or a huge file cannot exhaust memory.</summary>
     public const int MaxLogoBytes = 8 * 1024 * 1024;
+
+    /// <summary>Largest logo picture (width × height), checked from its header before it is decoded.</summary>
     public const long MaxLogoPixels = 4096L * 4096;
 
     /// <summary>Largest profile file read.</summary>
@@ -146,7 +148,7 @@ public sealed class ProductProfile
         {
             throw Wrong("logo", $"kann nicht gelesen werden ({path}): {e.Message}");
         }
-        if (PictureSize(bytes) is { } size && size > MaxLogoPixels)
+        if (Platform.Assets.PictureHeader.ReadPixelCount(bytes) is { } size && size > MaxLogoPixels)
             throw Wrong("logo", $"ist mit {size} Bildpunkten größer als erlaubt ({MaxLogoPixels}) ({path})");
         if (!ImageDecoder.TryDecode(bytes, out _))
             throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");
@@ -167,20 +169,6 @@ public sealed class ProductProfile
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
-    }
-
-    /// <summary>Width × height from the picture's header, before its pixels are unpacked; none when the header says nothing.</summary>
-    private static long? PictureSize(byte[] bytes)
-    {
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            return StbImageSharp.ImageInfo.FromStream(stream) is { } info ? (long)info.Width * info.Height : null;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return null;
-        }
     }
 
     private static ProductProfileException Wrong(string field, string problem) =>

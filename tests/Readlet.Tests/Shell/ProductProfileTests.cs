@@ -54,7 +54,7 @@ public sealed class ProductProfileTests : IDisposable
     [InlineData("""{ "productName": "X", "publisherName": "a\udc00b", "brandColor": "#112233", "accentColor": "#112233" }""", "\"publisherName\"")]
     [InlineData("""{ "productName": "X", "brandColor": "#11\n2233", "accentColor": "#112233" }""", "\"brandColor\"")]
     [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "/dev/zero" }""", "\"logo\"")]
-    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "bombe.png" }""", "\"logo\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "bombe.png" }""", "mit 400000000 Bildpunkten")]
     [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "server": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }""", "kein gültiges JSON")]
     public void A_bad_profile_is_refused_with_one_line_naming_the_field(string json, string named)
     {
