@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using LUMO.Library.SmartStreamingLoader;
 using Loader = LUMO.Library.SmartStreamingLoader.SmartStreamingLoader;
 
@@ -118,5 +119,50 @@ public sealed class CacheFolderTests
 
         Assert.True(rounds > 100, $"the neighbour wrote only {rounds} times");
         Assert.Empty(lost);
+    }
+
+    [Fact]
+    public void Two_processes_sharing_the_folder_load_in_a_loop_without_losing_a_load()
+    {
+        using var f = StreamingFixture.Start();
+        string[] uris = [f.Url("a.txt"), f.Url("b.txt"), f.Url("pic.jpg")];
+        // Waited for without awaiting: this thread is the engine's, whose frames nobody steps here.
+        var neighbours = Enumerable.Range(1, 2).Select(seed => StartNeighbour(f.DataPath, rounds: 25, seed, uris)).ToList();
+        try
+        {
+            foreach (var (process, output) in neighbours)
+            {
+                Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "a neighbour did not end");
+                process.WaitForExit();
+                Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {output}");
+            }
+            Assert.True(f.Server.Requests.Count > uris.Length, "the processes never had to fetch again");
+        }
+        finally
+        {
+            foreach (var (process, _) in neighbours)
+            {
+                if (!process.HasExited)
+                    process.Kill();
+                process.Dispose();
+            }
+        }
+    }
+
+    private static (Process, System.Text.StringBuilder) StartNeighbour(string dataPath, int rounds, int seed, string[] uris)
+    {
+        // tests/Lumo.Library.Tests/bin/<Configuration>/<tfm>/ → tests/StreamingNeighbour/bin/<Configuration>/<tfm>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var dll = Path.Combine(here.Parent!.Parent!.Parent!.Parent!.FullName, "StreamingNeighbour", "bin", here.Parent.Name, here.Name, "StreamingNeighbour.dll");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { dll, dataPath, rounds.ToString(), seed.ToString() }.Concat(uris))
+            start.ArgumentList.Add(arg);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = new System.Text.StringBuilder();
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return (process, output);
     }
 }
