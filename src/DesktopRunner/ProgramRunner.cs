@@ -13,19 +13,37 @@ namespace DesktopRunner;
 /// <summary>
 /// Runs a desktop program in its window on a content server: opens the window, starts the
 /// built-in content server when the program was given none, lets the program build what the
-/// window shows, and runs frames until the window is closed, the app quits, a terminate or
-/// interrupt signal arrives, or the asked-for frames are drawn. Every such end goes through the
-/// engine's shutdown, which saves the settings. Answers one of the <see cref="ExitCodes"/>, and
-/// says on standard error why when it is not success.
+/// window shows, and runs frames until the window is closed, the app quits, a terminate,
+/// interrupt or hang-up signal arrives, or the asked-for frames are drawn. Every such end goes
+/// through the engine's shutdown, which saves the settings. Answers one of the
+/// <see cref="ExitCodes"/>, and says on standard error why when it is not success.
 /// </summary>
+/// <remarks>
+/// The signals are taken from the moment the runner is made (the program's first step) to the
+/// process's end: one that arrives while the program still starts is kept and ends the run as soon
+/// as it can, before the window opens or right after, without building what it would show.
+/// </remarks>
 public sealed class ProgramRunner
 {
+    private readonly PosixSignalRegistration[] _signals;
+    private readonly Lock _hostLock = new();
+    private DesktopHost? _host;
+    private volatile bool _signalled;
+
     /// <param name="name">The program's name: it heads every message and the first log line.</param>
     public ProgramRunner(string name)
     {
         Name = name;
         ParentConsole.Attach();
+        // The built-in server's host takes these signals for itself too; the program owns them and
+        // ends through its normal shutdown. Kept for the whole process: a signal during start-up or
+        // after the settings were saved must neither kill the process half-way nor be lost.
+        _signals = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+            .Select(signal => PosixSignalRegistration.Create(signal, OnSignal))];
     }
+
+    /// <summary>Whether a terminate, interrupt or hang-up signal has arrived. Any thread.</summary>
+    public bool Signalled => _signalled;
 
     public string Name { get; }
 
@@ -60,11 +78,13 @@ public sealed class ProgramRunner
     /// <param name="start">Builds what the window shows, given the engine and the address of the content server it runs on.</param>
     public int Run(DesktopHostOptions window, string? server, Action<Engine, string> start)
     {
+        GC.KeepAlive(_signals);
+        // Asked to end before anything was opened: nothing to save, nothing to show.
+        if (_signalled)
+            return ExitCodes.Success;
         var host = new DesktopHost(window);
-        // The built-in server's host takes these signals for itself; the program owns them and ends
-        // through its normal shutdown. They stay taken until the settings are saved.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => CloseOnSignal(context, host));
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => CloseOnSignal(context, host));
+        lock (_hostLock)
+            _host = host;
 #if BUILT_IN_SERVER
         ContentServerHost? builtIn = null;
 #endif
@@ -78,6 +98,9 @@ public sealed class ProgramRunner
             }
             // Only a program that runs leaves a log behind.
             logFile = OpenLogFile();
+            // A signal during the opening: the engine is up, so it shuts down (and saves) as usual.
+            if (_signalled)
+                return ExitCodes.Success;
             if (server is null)
             {
 #if BUILT_IN_SERVER
@@ -85,6 +108,8 @@ public sealed class ProgramRunner
                 if (builtIn is null)
                     return ExitCodes.Failure;
                 server = builtIn.BaseAddress.AbsoluteUri;
+                if (_signalled)
+                    return ExitCodes.Success;
 #else
                 Console.Error.WriteLine($"{Name}: Dieses Paket hat keinen eingebauten Inhalte-Server; --server nennt einen.");
                 return ExitCodes.Usage;
@@ -113,6 +138,8 @@ public sealed class ProgramRunner
         }
         finally
         {
+            lock (_hostLock)
+                _host = null;
             host.Dispose();
 #if BUILT_IN_SERVER
             builtIn?.StopBesideProgram();
@@ -149,10 +176,12 @@ public sealed class ProgramRunner
         return plus >= 0 && informational.Length > plus + 13 ? informational[..(plus + 13)] : informational;
     }
 
-    private static void CloseOnSignal(PosixSignalContext context, DesktopHost host)
+    private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
-        host.RequestClose();
+        _signalled = true;
+        lock (_hostLock)
+            _host?.RequestClose();
     }
 
 #if BUILT_IN_SERVER

@@ -25,6 +25,12 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = new();
     private readonly DesktopInput _input;
     private volatile bool _closeRequested;
+    // The window events counted when this frame read its input: one counted later arrived while the
+    // frame ran (the library polls at the end of every drawing) and needs a frame of its own.
+    private int _eventsTaken;
+    // Guards the window system between a wake-up from another thread and the window's opening and
+    // closing: a wake-up must never reach a window system that is not (or no longer) there.
+    private readonly Lock _windowLock = new();
     private bool _open;
     private bool _disposed;
 
@@ -77,7 +83,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
             return false;
-        _open = true;
         Raylib.SetTraceLogLevel(Options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -87,7 +92,11 @@ public sealed class DesktopHost : IDisposable
         Engine.MakeCurrent();
         Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
-        WindowSystemLink.Attach();
+        lock (_windowLock)
+        {
+            WindowSystemLink.Attach();
+            _open = true;
+        }
         UpdateWindowState();
         Log.Debug($"Window {Engine.Screen.Width}×{Engine.Screen.Height} at {Engine.Screen.Dpi:0} dpi");
         return true;
@@ -114,6 +123,7 @@ public sealed class DesktopHost : IDisposable
         var slept = 0.0;
         while (!ShouldEnd())
         {
+            _eventsTaken = WindowSystemLink.EventCount;
             _input.Collect();
             UpdateWindowState();
             var now = _clock.Elapsed.TotalSeconds;
@@ -156,8 +166,11 @@ public sealed class DesktopHost : IDisposable
     public void RequestClose()
     {
         _closeRequested = true;
-        if (_open)
-            WindowSystemLink.Wake();
+        lock (_windowLock)
+        {
+            if (_open)
+                WindowSystemLink.Wake();
+        }
     }
 
     private bool ShouldEnd() => _closeRequested || Raylib.WindowShouldClose() || Engine.App.QuitRequested;
@@ -169,17 +182,19 @@ public sealed class DesktopHost : IDisposable
     private double SleepWhileIdle()
     {
         var wait = Engine.SecondsUntilFrameNeeded();
-        if (wait <= 0 || _input.ReleasePending)
+        // An event handled by the drawing's own poll (the click after a motion, a resize) is not
+        // left for the next one: it is answered in the frame it woke.
+        if (wait <= 0 || _input.ReleasePending || WindowSystemLink.EventCount != _eventsTaken)
             return 0;
         var start = _clock.Elapsed.TotalSeconds;
         var deadline = start + wait;
         IdleWaits++;
+        var events = _eventsTaken;
         while (!ShouldEnd() && !Engine.HasFrameRequest)
         {
             var remaining = deadline - _clock.Elapsed.TotalSeconds;
             if (remaining <= 0)
                 break;
-            var events = WindowSystemLink.EventCount;
             // Bounded, so that a missed wake-up costs at most this long.
             WindowSystemLink.WaitEvents(Math.Min(remaining, 0.5));
             if (WindowSystemLink.EventCount != events)
@@ -201,8 +216,9 @@ public sealed class DesktopHost : IDisposable
         // Scenes are torn down first: their textures give back device memory while the window still exists.
         Engine.Shutdown();
         _renderer.ReleaseAll();
+        lock (_windowLock)
+            _open = false;
         Raylib.CloseWindow();
-        _open = false;
     }
 
     // The software renderer of virtual displays and machines without a graphics driver starts a

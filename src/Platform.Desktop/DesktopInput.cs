@@ -71,6 +71,9 @@ internal sealed class DesktopInput
         }
         if (presses > 0 && !_buttonDown[button])
         {
+            // The press is taken where it happened; motion after it shows in the next frame.
+            if (WindowSystemLink.PressPosition(button) is { } at)
+                _input.ReportPointer(at.X, at.Y);
             _buttonDown[button] = true;
             _input.ReportButton(button, true);
             _releaseNextFrame[button] = !downNow;

@@ -24,6 +24,9 @@ internal static unsafe class WindowSystemLink
     private static readonly int[] Presses = new int[MaxButtons];
     private static readonly int[] Releases = new int[MaxButtons];
     private static int _events;
+    // Where the pointer was when each button last went down, from the window system's own events.
+    private static readonly (double X, double Y)[] PressedAt = new (double, double)[MaxButtons];
+    private static (double X, double Y)? _cursor;
 
     /// <summary>Whether waiting and waking work (the symbols were found).</summary>
     public static bool CanWait { get; private set; }
@@ -111,13 +114,26 @@ internal static unsafe class WindowSystemLink
         return edges;
     }
 
+    /// <summary>
+    /// Where the pointer stood at the last press of <paramref name="button"/> (window pixels), or none
+    /// when no pointer position was seen before it. A tap that arrives with motion is taken there,
+    /// not where the pointer went afterwards.
+    /// </summary>
+    public static (float X, float Y)? PressPosition(int button) =>
+        _cursor.HasValue && button is >= 0 and < MaxButtons ? ((float)PressedAt[button].X, (float)PressedAt[button].Y) : null;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {
         if (button is >= 0 and < MaxButtons)
         {
             // 1 is a press, 0 a release (repeats are not sent for buttons).
-            if (action == 1) Presses[button]++;
+            if (action == 1)
+            {
+                Presses[button]++;
+                if (_cursor is { } cursor)
+                    PressedAt[button] = cursor;
+            }
             else if (action == 0) Releases[button]++;
         }
         _events++;
@@ -175,7 +191,7 @@ internal static unsafe class WindowSystemLink
     private static void OnWindowPos(nint w, int a, int b) { _events++; if (Previous[8] != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, void>)Previous[8])(w, a, b); }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static void OnCursorPos(nint w, double a, double b) { _events++; if (Previous[9] != 0) ((delegate* unmanaged[Cdecl]<nint, double, double, void>)Previous[9])(w, a, b); }
+    private static void OnCursorPos(nint w, double a, double b) { _events++; _cursor = (a, b); if (Previous[9] != 0) ((delegate* unmanaged[Cdecl]<nint, double, double, void>)Previous[9])(w, a, b); }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static void OnScroll(nint w, double a, double b) { _events++; if (Previous[10] != 0) ((delegate* unmanaged[Cdecl]<nint, double, double, void>)Previous[10])(w, a, b); }

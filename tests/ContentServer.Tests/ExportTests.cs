@@ -123,6 +123,34 @@ public sealed class ExportTests : IDisposable
         Assert.All(TreeFiles(), f => Assert.DoesNotContain("SECRET", File.ReadAllText(Path.Combine(Tree, f), Encoding.Latin1)));
     }
 
+    [Fact]
+    public void Files_and_folders_named_with_a_leading_dot_are_left_out_with_a_warning_each()
+    {
+        _library.Write("books/1001/.notizen.txt", "privat"u8.ToArray());
+        _library.Write("books/1001/.cache/alt.mp3", "alt"u8.ToArray());
+
+        var report = StaticExport.Export(_library.Root, Tree, PublicBase);
+
+        Assert.Contains("Left out books/1001/.notizen.txt: its name starts with a dot.", report.Warnings);
+        Assert.Contains("Left out books/1001/.cache/: its name starts with a dot.", report.Warnings);
+        Assert.DoesNotContain(TreeFiles(), f => f.Contains("notizen", StringComparison.Ordinal) || f.Contains("alt.mp3", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(".")]
+    [InlineData("..")]
+    public void A_tree_that_is_the_library_folder_or_holds_it_is_refused_before_anything_is_written(string relative)
+    {
+        string tree = Path.GetFullPath(Path.Combine(_library.Root, relative));
+        var before = Directory.GetFileSystemEntries(_library.Root, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        var refused = Assert.Throws<ArgumentException>(() => StaticExport.Export(_library.Root, tree, PublicBase));
+
+        Assert.Contains("would hold the library", refused.Message);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_library.Root, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.False(File.Exists(Path.Combine(tree, ExportLayout.ManifestName)));
+    }
+
     [Theory]
     [InlineData("ftp://books.example.com/", null)]
     [InlineData("https://books.example.com/?x=1", null)]

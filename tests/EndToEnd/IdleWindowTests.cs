@@ -49,6 +49,44 @@ public sealed class IdleWindowTests
     }
 
     [SkippableFact]
+    public void A_click_that_arrives_with_motion_is_answered_in_the_frame_it_wakes_at_its_own_position()
+    {
+        Skip.IfNot(XServerTools.ToolExists("xdotool"), "xdotool is not installed: it sends the mouse events.");
+        Probe? probe = null;
+        RunWindow(scene => (probe = scene.Add(new SceneObject("Probe")).AddComponent<Probe>()).slowAfterChange = true, async host =>
+        {
+            var window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString())).Split('\n')[0].Trim();
+            for (var trial = 0; trial < 4; trial++)
+            {
+                await WaitUntilIdleAsync(host);
+                probe!.ReleasedAtFrame = 0;
+                var (x, y) = (40 + trial * 30, 150 - trial * 25);
+                // As a touchscreen tap arrives: the pointer jumps and the button goes down and up at once.
+                await XServerTools.XdotoolAsync("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+                // Nothing else arrives now: the click must be answered on its own.
+                await WaitUntilAsync(() => probe.ReleasedAtFrame > 0, TimeSpan.FromSeconds(3));
+                Assert.Equal(probe.PressedAtFrame + 1, probe.ReleasedAtFrame);
+                Assert.Equal((x, Size - y), ((int)probe.PressedAt.X, (int)probe.PressedAt.Y));
+            }
+        });
+    }
+
+    [SkippableFact]
+    public void A_resized_window_is_drawn_at_its_new_size_without_further_input()
+    {
+        Skip.IfNot(XServerTools.ToolExists("xdotool"), "xdotool is not installed: it resizes the window.");
+        RunWindow(scene => scene.Add(new SceneObject("Probe")).AddComponent<Probe>().slowAfterChange = true, async host =>
+        {
+            var window = (await XServerTools.XdotoolAsync("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString())).Split('\n')[0].Trim();
+            await WaitUntilIdleAsync(host);
+            // As a live resize arrives: a step, and the next one while the window still draws the first.
+            await XServerTools.XdotoolAsync("windowsize", window, "230", "210");
+            await XServerTools.XdotoolAsync("windowsize", window, "260", "230");
+            await WaitUntilAsync(() => host.Engine.DrawList.ScreenWidth == 260 && host.Engine.DrawList.ScreenHeight == 230, TimeSpan.FromSeconds(3));
+        });
+    }
+
+    [SkippableFact]
     public void Delayed_calls_and_tweens_started_while_idle_run_on_time_and_at_the_full_frame_rate()
     {
         RunWindow(_ => { }, async host =>
@@ -153,11 +191,23 @@ public sealed class IdleWindowTests
     private sealed class Probe : Component
     {
         public volatile int PressedAtFrame, ReleasedAtFrame;
+        public System.Numerics.Vector2 PressedAt;
+        // Frames that answer motion or a new size take long here, as a real screen's hover and layout do.
+        public bool slowAfterChange;
+        private (System.Numerics.Vector2, int, int) _last;
 
         protected override void Update()
         {
             var input = Engine.Current.Input;
-            if (input.GetMouseButtonDown(0)) PressedAtFrame = Engine.Current.Clock.FrameCount;
+            var now = (input.MousePosition, Engine.Current.Screen.Width, Engine.Current.Screen.Height);
+            if (slowAfterChange && now != _last)
+                Thread.Sleep(80);
+            _last = now;
+            if (input.GetMouseButtonDown(0))
+            {
+                PressedAtFrame = Engine.Current.Clock.FrameCount;
+                PressedAt = input.MousePosition;
+            }
             if (input.GetMouseButtonUp(0)) ReleasedAtFrame = Engine.Current.Clock.FrameCount;
         }
     }
@@ -209,12 +259,12 @@ public sealed class IdleWindowTests
         throw new TimeoutException($"The window never went idle ({host.FrameCount} frames).");
     }
 
-    private static async Task WaitUntilAsync(Func<bool> condition)
+    private static async Task WaitUntilAsync(Func<bool> condition, TimeSpan? within = null)
     {
         var limit = Stopwatch.StartNew();
         while (!condition())
         {
-            if (limit.Elapsed > TimeSpan.FromSeconds(20))
+            if (limit.Elapsed > (within ?? TimeSpan.FromSeconds(20)))
                 throw new TimeoutException("The window never got there.");
             await Task.Delay(10);
         }

@@ -72,6 +72,10 @@ internal sealed class RunningApp : IAsyncDisposable
         await XServerTools.XdotoolAsync("click", "1");
     }
 
+    /// <summary>A tap as a touchscreen sends it: the pointer jumps to the point and the button goes down and up at once.</summary>
+    public Task TapAsync(int x, int y) =>
+        XServerTools.XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString(), "click", "1");
+
     /// <summary>A key pressed and released with a pause between, as a hand does.</summary>
     public async Task KeyAsync(string key)
     {

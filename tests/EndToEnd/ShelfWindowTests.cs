@@ -85,6 +85,26 @@ public sealed class ShelfWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_tap_that_arrives_with_pointer_motion_is_answered_at_once_without_further_input()
+    {
+        Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
+        await using var app = await StartAppAsync();
+        await app.WaitForLineAsync("Regal: 4 Bücher");
+        for (var trial = 0; trial < 4; trial++)
+        {
+            // Long enough for the window to go to sleep.
+            await Task.Delay(1200);
+            var cover = trial % 2 == 0 ? Cover1001 : Cover1002;
+            await app.TapAsync(cover.X, cover.Y);
+            // Nothing else arrives: the question must come on the tap alone.
+            await app.WaitForLineAsync("Dialog: ", seconds: 3);
+            await Task.Delay(300);
+            await app.KeyAsync("Escape");
+            await app.WaitForLineAsync("Dialog geschlossen");
+        }
+    }
+
+    [SkippableFact]
     public async Task A_download_killed_half_way_is_not_complete_after_a_restart_and_one_click_completes_it()
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
@@ -150,6 +170,8 @@ public sealed class ShelfWindowTests : IAsyncLifetime
     [InlineData("app", 2)]
     [InlineData("showcase", 15)]
     [InlineData("showcase", 2)]
+    [InlineData("app", 1)]
+    [InlineData("showcase", 1)]
     public async Task A_terminate_or_interrupt_signal_ends_the_program_within_a_second_with_its_settings_saved(string program, int signal)
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
@@ -171,7 +193,7 @@ public sealed class ShelfWindowTests : IAsyncLifetime
 
         var (code, took) = await app.WaitForExitAsync();
         Assert.Equal(0, code);
-        Assert.True(took < TimeSpan.FromSeconds(1.5), $"the {program} took {took} to end");
+        Assert.True(took < TimeSpan.FromSeconds(1), $"the {program} took {took} to end");
         if (isApp)
         {
             Assert.Contains("IsNewIssue_1002", File.ReadAllText(Path.Combine(DataDir, "Platform", "prefs.json")));

@@ -30,7 +30,7 @@ public sealed class ExportReport
     /// <summary>How many files already held the right bytes and were left alone.</summary>
     public int Unchanged { get; }
 
-    /// <summary>Files and folders left out because they lead outside the library, from the build and the copy.</summary>
+    /// <summary>Files and folders left out (they lead outside the library, or their names start with a dot), from the build and the copy.</summary>
     public IReadOnlyList<string> Warnings { get; }
 
     /// <summary>The library build the tree was made from.</summary>

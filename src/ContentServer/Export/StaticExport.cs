@@ -18,7 +18,10 @@ public static class StaticExport
     /// <param name="outputDirectory">The tree to write; files of an earlier export that the library no longer has are removed.</param>
     /// <param name="publicBase">The http or https address the tree is served under.</param>
     /// <exception cref="LibraryFormatException">The library cannot be built.</exception>
-    /// <exception cref="ArgumentException">The public base is not an http or https address, or the tree would lie inside the library.</exception>
+    /// <exception cref="ArgumentException">
+    /// The public base is not an http or https address, or the tree would lie inside the books, be
+    /// the library folder itself or hold it (writing or clearing it would touch the publisher's files).
+    /// </exception>
     /// <param name="refuseMistakes">Refuse a library with errors, as the <c>export</c> command does; off, they are only reported (tests export libraries of stand-in files).</param>
     public static ExportReport Export(string libraryDirectory, string outputDirectory, Uri publicBase, string? buildDirectory = null, bool refuseMistakes = false)
     {
@@ -26,8 +29,11 @@ public static class StaticExport
             throw new ArgumentException($"The public base must be an http or https address without query: {publicBase}", nameof(publicBase));
         string baseAddress = PublicBaseText(publicBase);
         string output = Path.GetFullPath(outputDirectory);
-        var build = LibraryBuilder.BuildWherePossible(libraryDirectory, buildDirectory, notice: null, refuseMistakes);
         string realOutput = RealPath.Of(output) ?? output;
+        string libraryRoot = Path.GetFullPath(libraryDirectory);
+        if (RealPath.IsInside(RealPath.Of(libraryRoot) ?? libraryRoot, realOutput))
+            throw new ArgumentException($"The export {output} would hold the library {libraryRoot} itself; choose a folder beside it.", nameof(outputDirectory));
+        var build = LibraryBuilder.BuildWherePossible(libraryDirectory, buildDirectory, notice: null, refuseMistakes);
         string books = Path.Combine(build.LibraryDirectory, LibraryBuilder.BooksFolderName);
         if (RealPath.IsInside(realOutput, RealPath.Of(books) ?? books))
             throw new ArgumentException($"The export {output} would become part of the books in {books}; choose a folder outside them.", nameof(outputDirectory));
@@ -50,8 +56,46 @@ public static class StaticExport
             else
                 run.Copy(address, source);
         }
+        run.Warnings.AddRange(DotFilesLeftOut(books));
         var removed = run.RemoveLeftovers();
         return new ExportReport(output, baseAddress, run.Written, removed, run.Unchanged, [.. build.Warnings, .. run.Warnings], build);
+    }
+
+    /// <summary>
+    /// One warning for each file or folder in the books whose name starts with a dot: the library
+    /// never serves those, and a publisher who put one there should hear it is not published.
+    /// Links are not followed.
+    /// </summary>
+    private static IEnumerable<string> DotFilesLeftOut(string books)
+    {
+        if (!Directory.Exists(books))
+            yield break;
+        var folders = new Stack<string>();
+        folders.Push(books);
+        while (folders.Count > 0)
+        {
+            string folder = folders.Pop();
+            string[] entries;
+            try
+            {
+                entries = Directory.GetFileSystemEntries(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            Array.Sort(entries, StringComparer.Ordinal);
+            foreach (string entry in entries)
+            {
+                string relative = Path.GetRelativePath(Path.GetDirectoryName(books)!, entry).Replace(Path.DirectorySeparatorChar, '/');
+                var info = new FileInfo(entry);
+                bool isFolder = info.Attributes.HasFlag(FileAttributes.Directory);
+                if (Path.GetFileName(entry).StartsWith('.'))
+                    yield return $"Left out {relative}{(isFolder ? "/" : "")}: its name starts with a dot.";
+                else if (isFolder && info.LinkTarget == null)
+                    folders.Push(entry);
+            }
+        }
     }
 
     /// <summary>The public base as catalogue addresses start with it: the absolute address ending in "/".</summary>

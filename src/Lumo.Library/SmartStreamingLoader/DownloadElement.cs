@@ -42,6 +42,16 @@ internal sealed class DownloadElement
 
     public CacheMode CacheMode => _cacheMode;
 
+    /// <summary>Whether the last transfer arrived whole. Main thread.</summary>
+    public bool Succeeded { get; private set; }
+
+    /// <summary>
+    /// A persistent element's body after a whole transfer, in a download file of its own: the cache
+    /// reads it from there, so a neighbour process changing the shared file cannot spoil this load,
+    /// and then puts it in place. Main thread.
+    /// </summary>
+    public string? DownloadedFile { get; set; }
+
     /// <summary>
     /// Transfers the element and fills its media field. A persistent element fills none: its body is
     /// in its cache file. A failed transfer leaves the field empty. Main thread.
@@ -52,6 +62,8 @@ internal sealed class DownloadElement
         try
         {
             await _downloadRequest;
+            Succeeded = _downloadRequest.Stored;
+            DownloadedFile = _downloadRequest.DownloadedFile;
             if (_cacheMode != CacheMode.Persistent)
             {
                 switch (_downloadMediaType)

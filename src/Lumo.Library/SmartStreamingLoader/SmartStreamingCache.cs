@@ -18,6 +18,8 @@ internal sealed class SmartStreamingCache
     private readonly Dictionary<string, DownloadElement> _ramPool = new(StringComparer.Ordinal);
     public readonly StringEvent OnNewActivity = new();
     private readonly Dictionary<string, Task<DownloadElement?>> _asyncLoadTasks = new(StringComparer.Ordinal);
+    // Cache files whose content matched their record in this process, as they were then: not hashed again until they change.
+    private readonly Dictionary<string, (long Length, DateTime Written, string Hash)> _verified = new(StringComparer.Ordinal);
 
     /// <summary>The cache folder in the app's persistent data folder.</summary>
     public static string PERSISTENT_TEMP_PATH => Path.Combine(DataFolders.DataPath, FolderName);
@@ -36,7 +38,9 @@ internal sealed class SmartStreamingCache
         var element = downloadElement;
         if (element.CacheMode == CacheMode.Persistent)
         {
-            var loaded = await GetElementFromPersistentFolder(element.URI, element.DownloadMediaType);
+            var downloaded = element.DownloadedFile;
+            element.DownloadedFile = null;
+            var loaded = await GetElementFromPersistentFolder(element.URI, element.DownloadMediaType, downloaded);
             if (loaded == null)
                 return;
             element = loaded;
@@ -94,12 +98,13 @@ internal sealed class SmartStreamingCache
     private bool CanPool(DownloadElement element) =>
         !IsValidInPool(element.URI) && !_ramPool.ContainsKey(element.URI) && !_ramPool.ContainsValue(element);
 
-    private async Task<DownloadElement?> GetElementFromPersistentFolder(string uri, DownloadMediaType mediaType)
+    /// <param name="downloaded">A fresh body in its download file: read from there (callers asking meanwhile share it), then put in place.</param>
+    private async Task<DownloadElement?> GetElementFromPersistentFolder(string uri, DownloadMediaType mediaType, string? downloaded = null)
     {
         OnNewActivity.Invoke("Load from temp folder: " + uri);
-        if (!_asyncLoadTasks.TryGetValue(uri, out var load))
+        if (downloaded != null || !_asyncLoadTasks.TryGetValue(uri, out var load))
         {
-            load = LoadFileFromPersistentFolder(uri, mediaType);
+            load = LoadFileFromPersistentFolder(uri, mediaType, downloaded);
             _asyncLoadTasks[uri] = load;
         }
         try
@@ -113,24 +118,55 @@ internal sealed class SmartStreamingCache
         }
     }
 
-    private async Task<DownloadElement?> LoadFileFromPersistentFolder(string uri, DownloadMediaType mediaType)
+    private async Task<DownloadElement?> LoadFileFromPersistentFolder(string uri, DownloadMediaType mediaType, string? downloaded)
     {
         var fileName = DownloadElement.GetHashString(uri);
-        var path = CacheFiles.BodyPath(fileName);
+        var element = await DecodeFile(uri, mediaType, downloaded);
+        if (downloaded != null)
+        {
+            // Only a body that decoded is put in place for later runs and neighbours.
+            if (element?.IsMediaLoaded() == true)
+                CacheFiles.Publish(fileName, downloaded);
+            else
+                CacheFiles.DeleteQuietly(downloaded);
+        }
+        return element;
+    }
+
+    private async Task<DownloadElement?> DecodeFile(string uri, DownloadMediaType mediaType, string? downloaded)
+    {
+        var fileName = DownloadElement.GetHashString(uri);
+        var path = downloaded ?? CacheFiles.BodyPath(fileName);
         OnNewActivity.Invoke("Load from file: " + path);
         var element = new DownloadElement(uri, mediaType, cacheMode);
-        if (!CacheFiles.IsIntact(fileName))
+        // Pictures, bytes and texts are checked in the very bytes that are handed out; sound and
+        // packages are read by the platform from the file, checked just before. A fresh download
+        // is this load's own file and needs no check.
+        var inMemory = mediaType is DownloadMediaType.Bytes or DownloadMediaType.Texture or DownloadMediaType.Text;
+        byte[]? body = null;
+        if (downloaded != null)
+        {
+            try
+            {
+                body = inMemory ? File.ReadAllBytes(downloaded) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        else if (!CacheFiles.IsIntact(fileName) || !ReadChecked(fileName, inMemory, out body))
             return null;
         switch (mediaType)
         {
             case DownloadMediaType.Bytes:
-                element.bytes = File.ReadAllBytes(path);
+                element.bytes = body;
                 break;
             case DownloadMediaType.Texture:
                 var texture = new Texture2D(2, 2) { name = uri };
-                if (texture.LoadImage(File.ReadAllBytes(path)))
+                if (texture.LoadImage(body!))
                     element.texture = texture;
-                else
+                else if (downloaded == null)
                     CacheFiles.Drop(fileName);
                 break;
             case DownloadMediaType.Audio:
@@ -138,7 +174,7 @@ internal sealed class SmartStreamingCache
                 if (!audio.IsCompleted)
                     await audio;
                 element.audioClip = audio.GetResult();
-                if (element.audioClip == null)
+                if (element.audioClip == null && downloaded == null)
                     CacheFiles.Drop(fileName);
                 break;
             case DownloadMediaType.AssetPackage:
@@ -146,13 +182,69 @@ internal sealed class SmartStreamingCache
                 if (!package.IsCompleted)
                     await package;
                 element.assetPackage = package.GetResult();
-                if (element.assetPackage == null)
+                if (element.assetPackage == null && downloaded == null)
                     CacheFiles.Drop(fileName);
                 break;
             default:
-                element.text = File.ReadAllText(path);
+                element.text = DecodeText(body!);
                 break;
         }
         return element;
+    }
+
+    /// <summary>
+    /// Whether the body matches its record in length and content; with <paramref name="keepBytes"/>
+    /// the bytes that were checked. A body that does not match a record that stays the same is
+    /// dropped; a record that changes meanwhile is a neighbour putting a new body in place, and the
+    /// check runs again. A body that vanishes while read counts as not cached.
+    /// </summary>
+    private bool ReadChecked(string fileName, bool keepBytes, out byte[]? bytes)
+    {
+        bytes = null;
+        var path = CacheFiles.BodyPath(fileName);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            if (CacheFiles.ReadRecord(fileName) is not { } record)
+                return false;
+            long length;
+            string hash;
+            DateTime written;
+            try
+            {
+                written = File.GetLastWriteTimeUtc(path);
+                bytes = keepBytes ? File.ReadAllBytes(path) : null;
+                length = bytes?.Length ?? new FileInfo(path).Length;
+                if (length == record.Length && _verified.TryGetValue(fileName, out var seen) && seen == (length, written, record.Hash))
+                    return true;
+                hash = bytes != null ? CacheFiles.HashOf(bytes) : CacheFiles.HashOfFile(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = null;
+                return false;
+            }
+            if (length == record.Length && string.Equals(hash, record.Hash, StringComparison.Ordinal))
+            {
+                _verified[fileName] = (length, written, hash);
+                return true;
+            }
+            if (CacheFiles.ReadRecord(fileName) == record)
+            {
+                Platform.Logging.Log.Warning($"Cache file {fileName} does not match its record; it is fetched again.");
+                _verified.Remove(fileName);
+                CacheFiles.Drop(fileName);
+                bytes = null;
+                return false;
+            }
+        }
+        bytes = null;
+        return false;
+    }
+
+    // As a file read as text would be: UTF-8, a byte order mark dropped.
+    private static string DecodeText(byte[] body)
+    {
+        using var reader = new StreamReader(new MemoryStream(body), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 }

@@ -16,6 +16,8 @@ public sealed class SmartStreamingLoader
     public bool logActivity;
     private readonly SmartStreamingCache _cache;
     private readonly SmartStreamingQueue _queue;
+    // URIs whose last transfer arrived whole, so a read that then fails is a neighbour's doing, worth one more fetch.
+    private readonly HashSet<string> _lastDownloadSucceeded = new(StringComparer.Ordinal);
 
     public SmartStreamingLoader()
     {
@@ -108,12 +110,21 @@ public sealed class SmartStreamingLoader
                 return cached;
             }
         }
-        _queue.Add(uri, mediaType, onlyCacheInRam);
-        if (!_queue.IsDownloading)
-            _queue.Download();
-        await _queue.WaitForDownload(uri);
+        DownloadElement? element = null;
+        // A process sharing the cache folder may replace or drop the file between its arrival and
+        // its read: then it is fetched once more rather than the load being lost.
+        for (var round = 0; round < 2; round++)
+        {
+            _queue.Add(uri, mediaType, onlyCacheInRam);
+            if (!_queue.IsDownloading)
+                _queue.Download();
+            await _queue.WaitForDownload(uri);
+            element = await _cache.GetFile(uri, mediaType);
+            if (element?.IsMediaLoaded() == true || _cacheMode != CacheMode.Persistent || onlyCacheInRam || !_lastDownloadSucceeded.Remove(uri))
+                break;
+        }
         LogActivity("Finish file: " + uri);
-        return await _cache.GetFile(uri, mediaType);
+        return element;
     }
 
     private async Task<List<DownloadElement?>> LoadFiles(IEnumerable<string> uris, DownloadMediaType mediaType, bool onlyCacheInRam)
@@ -161,12 +172,17 @@ public sealed class SmartStreamingLoader
         return results;
     }
 
-    /// <summary>Whether a persistent cache file that counted as cached proved broken when read and was removed.</summary>
+    /// <summary>
+    /// Whether a persistent cache file that counted as cached could not be handed out: it proved
+    /// broken when read and was removed, or a neighbour process replaced it meanwhile.
+    /// </summary>
     private bool IsDroppedFromCache(string uri, DownloadElement? element) =>
-        _cacheMode == CacheMode.Persistent && element?.IsMediaLoaded() != true && !_cache.Contains(uri);
+        _cacheMode == CacheMode.Persistent && element?.IsMediaLoaded() != true;
 
     private void OnDownloadComplete(DownloadElement downloadElement)
     {
+        if (downloadElement.Succeeded)
+            _lastDownloadSucceeded.Add(downloadElement.URI);
         _queue.Take(downloadElement);
         _ = AddToCache(downloadElement);
     }

@@ -11,7 +11,8 @@ public static class SrtParser
 
     /// <summary>
     /// Parses subtitles numbered 1, 2, 3, … in order; a missing or out-of-order number is skipped, and
-    /// so is a subtitle whose timing line is not in the SRT form. False only for an absent or empty text.
+    /// so is a subtitle whose timing line is not in the SRT form or gives a time that is not finite.
+    /// False only for an absent or empty text; never throws, whatever the text holds.
     /// </summary>
     public static bool TryParseSubtitles(string? srtString, out Subtitles parsedSubtitles)
     {
@@ -117,6 +118,9 @@ public static class SrtParser
         {
             return false;
         }
+        // "NaN" and "1e400" read as numbers, but no player time ever meets them: not a timing line.
+        if (!float.IsFinite(subtitle.startTime) || !float.IsFinite(subtitle.endTime))
+            return false;
         var text = new StringBuilder(ConvertToRtf(lines[numberLine + 2]));
         for (var k = numberLine + 3; k < lines.Length && lines[k].Trim().Length > 0; k++)
             text.Append('\n').Append(ConvertToRtf(lines[k]));

@@ -22,7 +22,9 @@ namespace Platform.Assets;
 /// "type" of "texture" (JPEG or PNG), "text" (UTF-8, a byte order mark is dropped) or "audio" (MPEG),
 /// and the "path" of its ZIP entry (forward slashes). Entries not listed are ignored. Opening checks
 /// the whole package: a missing or invalid manifest, a listed entry that is missing, or a picture
-/// that does not decode makes the package unreadable, so a broken file never hands out half of it.</para>
+/// that does not decode makes the package unreadable, so a broken file never hands out half of it.
+/// <see cref="AssetPackageLimits"/> bound what a package may unpack; one over a limit is refused
+/// the same way, before anything is unpacked.</para>
 /// <para>Threads: opening may run on any thread (<see cref="LoadFromFileAsync"/> opens on a pool
 /// thread); the assets are used and the package unloaded on the main thread.</para>
 /// </remarks>
@@ -48,11 +50,11 @@ public sealed class AssetPackage
     public bool isUnloaded { get; private set; }
 
     /// <summary>Opens the package file at <paramref name="path"/>; none (and an error line) when it is not readable.</summary>
-    public static AssetPackage? LoadFromFile(string path)
+    public static AssetPackage? LoadFromFile(string path, AssetPackageLimits? limits = null)
     {
         try
         {
-            return Open(path);
+            return Open(path, limits);
         }
         catch (AssetPackageException e)
         {
@@ -62,11 +64,11 @@ public sealed class AssetPackage
     }
 
     /// <summary>Opens a package from its bytes; none (and an error line) when they are not readable.</summary>
-    public static AssetPackage? LoadFromMemory(byte[] bytes, string name = "package")
+    public static AssetPackage? LoadFromMemory(byte[] bytes, string name = "package", AssetPackageLimits? limits = null)
     {
         try
         {
-            return Open(bytes, name);
+            return Open(bytes, name, limits);
         }
         catch (AssetPackageException e)
         {
@@ -80,54 +82,120 @@ public sealed class AssetPackage
 
     /// <summary>Opens and checks a package file. Any thread.</summary>
     /// <exception cref="AssetPackageException">The file is missing or not a readable package.</exception>
-    public static AssetPackage Open(string path)
+    public static AssetPackage Open(string path, AssetPackageLimits? limits = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        limits ??= AssetPackageLimits.Default;
         byte[] bytes;
         try
         {
+            // A packed file far larger than all it may unpack (headers allowed for) cannot be within the limits.
+            var length = new FileInfo(path).Length;
+            if (length > limits.MaxTotalBytes + limits.MaxEntries * 1024L)
+                throw Over(Path.GetFileNameWithoutExtension(path), $"its file holds {length} bytes", limits.MaxTotalBytes, "bytes in all", nameof(limits.MaxTotalBytes));
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AssetPackageException($"Asset package '{path}' could not be read: {e.Message}", e);
         }
-        return Open(bytes, Path.GetFileNameWithoutExtension(path));
+        return Open(bytes, Path.GetFileNameWithoutExtension(path), limits);
     }
 
     /// <summary>Opens and checks a package from its bytes. Any thread.</summary>
     /// <exception cref="AssetPackageException">The bytes are not a readable package.</exception>
-    public static AssetPackage Open(byte[] bytes, string fallbackName)
+    public static AssetPackage Open(byte[] bytes, string fallbackName, AssetPackageLimits? limits = null)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        limits ??= AssetPackageLimits.Default;
         try
         {
+            // The directory is counted from its end record first: reading a directory of millions
+            // of entries would itself exhaust memory.
+            var declared = DeclaredEntryCount(bytes);
+            if (declared > limits.MaxEntries)
+                throw Over(fallbackName, $"its directory declares {declared} entries", limits.MaxEntries, "entries", nameof(limits.MaxEntries));
             using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            if (zip.Entries.Count > limits.MaxEntries)
+                throw Over(fallbackName, $"it holds {zip.Entries.Count} entries", limits.MaxEntries, "entries", nameof(limits.MaxEntries));
             var manifestEntry = zip.GetEntry(ManifestEntryName)
                 ?? throw new AssetPackageException($"Asset package '{fallbackName}' has no {ManifestEntryName}.");
-            var manifest = ReadManifest(manifestEntry, fallbackName);
+            if (manifestEntry.Length > limits.MaxManifestBytes)
+                throw Over(fallbackName, $"its manifest holds {manifestEntry.Length} bytes", limits.MaxManifestBytes, "bytes of manifest", nameof(limits.MaxManifestBytes));
+            var manifest = ReadManifest(ReadEntry(manifestEntry, limits.MaxManifestBytes, fallbackName), fallbackName);
+            var entries = CheckedEntries(zip, manifest, manifestEntry.Length, limits, fallbackName);
             var assets = new Dictionary<string, (AssetKind, object)>(StringComparer.Ordinal);
-            foreach (var (assetName, kind, entryPath) in manifest.Assets)
+            for (var i = 0; i < entries.Count; i++)
             {
-                var entry = zip.GetEntry(entryPath)
-                    ?? throw new AssetPackageException($"Asset package '{fallbackName}' lists '{entryPath}', which it does not hold.");
-                var data = ReadEntry(entry);
+                var (assetName, kind, _) = manifest.Assets[i];
+                if (assets.ContainsKey(assetName))
+                    throw new AssetPackageException($"Asset package '{fallbackName}' names '{assetName}' twice.");
+                var data = ReadEntry(entries[i], entries[i].Length, fallbackName);
                 object content = kind switch
                 {
-                    AssetKind.Texture => DecodePicture(data, assetName, fallbackName),
+                    AssetKind.Texture => DecodePicture(data, assetName, fallbackName, limits),
                     AssetKind.Text => DecodeText(data),
                     _ => ReadClip(data, assetName, fallbackName),
                 };
-                if (!assets.TryAdd(assetName, (kind, content)))
-                    throw new AssetPackageException($"Asset package '{fallbackName}' names '{assetName}' twice.");
+                assets.Add(assetName, (kind, content));
             }
             return new AssetPackage(manifest.Name ?? fallbackName, assets);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException)
         {
+            // An unknown compression method or a broken stream are plain ZIP errors too.
             throw new AssetPackageException($"Asset package '{fallbackName}' is not a readable ZIP file: {e.Message}", e);
         }
     }
+
+    /// <summary>The entry of each listed asset, once every listed entry exists and the sizes the ZIP declares are within the limits.</summary>
+    private static List<ZipArchiveEntry> CheckedEntries(ZipArchive zip, Manifest manifest, long manifestBytes, AssetPackageLimits limits, string packageName)
+    {
+        if (manifest.Assets.Count > limits.MaxEntries)
+            throw Over(packageName, $"its manifest lists {manifest.Assets.Count} assets", limits.MaxEntries, "entries", nameof(limits.MaxEntries));
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var entries = new List<ZipArchiveEntry>(manifest.Assets.Count);
+        var total = manifestBytes;
+        foreach (var (assetName, _, entryPath) in manifest.Assets)
+        {
+            if (!names.Add(assetName))
+                throw new AssetPackageException($"Asset package '{packageName}' names '{assetName}' twice.");
+            var entry = zip.GetEntry(entryPath)
+                ?? throw new AssetPackageException($"Asset package '{packageName}' lists '{entryPath}', which it does not hold.");
+            if (entry.Length > limits.MaxEntryBytes)
+                throw Over(packageName, $"its entry '{entryPath}' unpacks to {entry.Length} bytes", limits.MaxEntryBytes, "bytes for one entry", nameof(limits.MaxEntryBytes));
+            total += entry.Length;
+            if (total > limits.MaxTotalBytes)
+                throw Over(packageName, $"its assets unpack to more than {total - 1} bytes", limits.MaxTotalBytes, "bytes in all", nameof(limits.MaxTotalBytes));
+            entries.Add(entry);
+        }
+        return entries;
+    }
+
+    /// <summary>The number of entries the ZIP's end record declares (ZIP64 included), or 0 when it has none; the archive reader judges the rest.</summary>
+    private static long DeclaredEntryCount(byte[] bytes)
+    {
+        // The end record is the last 22 bytes, followed by a comment of at most 65 535 bytes.
+        var lowest = Math.Max(0, bytes.Length - 22 - ushort.MaxValue);
+        for (var at = bytes.Length - 22; at >= lowest; at--)
+        {
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at)) != 0x06054b50)
+                continue;
+            long count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 10));
+            // ZIP64: the locator just before points at the larger end record holding the true count.
+            if (count == ushort.MaxValue && at >= 20 && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at - 20)) == 0x07064b50)
+            {
+                var record = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(at - 12));
+                if (record <= (ulong)bytes.Length - 56 && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan((int)record)) == 0x06064b50)
+                    count = (long)Math.Min(System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan((int)record + 32)), long.MaxValue);
+            }
+            return count;
+        }
+        return 0;
+    }
+
+    private static AssetPackageException Over(string packageName, string what, long limit, string unit, string limitName) =>
+        new($"Asset package '{packageName}' is refused: {what}, over the limit of {limit} {unit} ({limitName}).");
 
     /// <summary>The names of all assets, in no particular order.</summary>
     public string[] GetAllAssetNames() => isUnloaded ? [] : _assets.Keys.ToArray();
@@ -192,12 +260,14 @@ public sealed class AssetPackage
 
     private sealed record Manifest(string? Name, List<(string Name, AssetKind Kind, string Path)> Assets);
 
-    private static Manifest ReadManifest(ZipArchiveEntry entry, string packageName)
+    private static Manifest ReadManifest(byte[] bytes, string packageName)
     {
         try
         {
-            using var doc = JsonDocument.Parse(ReadEntry(entry));
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new AssetPackageException($"The manifest of asset package '{packageName}' is not a JSON object.");
             string? name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
             var assets = new List<(string, AssetKind, string)>();
             if (!root.TryGetProperty("assets", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -220,6 +290,11 @@ public sealed class AssetPackage
         {
             throw new AssetPackageException($"The manifest of asset package '{packageName}' is not valid JSON: {e.Message}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text with a lone surrogate escape cannot be read as a string.
+            throw new AssetPackageException($"The manifest of asset package '{packageName}' holds an unreadable text: {e.Message}", e);
+        }
     }
 
     private static string Text(JsonElement item, string property, string packageName) =>
@@ -228,16 +303,30 @@ public sealed class AssetPackage
             ? text
             : throw new AssetPackageException($"An asset of package '{packageName}' has no \"{property}\".");
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry)
+    /// <summary>The entry's bytes, read no further than <paramref name="limit"/>: an entry that unpacks to more than its directory says is broken.</summary>
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long limit, string packageName)
     {
         using var stream = entry.Open();
-        var buffer = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
-        stream.CopyTo(buffer);
+        var buffer = new MemoryStream((int)Math.Min(Math.Max(entry.Length, 0), limit));
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                throw new AssetPackageException($"Asset package '{packageName}' is refused: its entry '{entry.FullName}' unpacks to more than the {limit} bytes it declares.");
+            buffer.Write(chunk, 0, read);
+        }
         return buffer.ToArray();
     }
 
-    private static ImageData DecodePicture(byte[] data, string assetName, string packageName)
+    private static ImageData DecodePicture(byte[] data, string assetName, string packageName, AssetPackageLimits limits)
     {
+        // The header tells the size before the pixels are unpacked; a picture bomb stops here.
+        var info = PictureHeader.ReadSize(data);
+        if (info is { } size && (long)size.Width * size.Height > limits.MaxPicturePixels)
+            throw Over(packageName, $"its picture '{assetName}' is {size.Width} × {size.Height} pixels", limits.MaxPicturePixels, "pixels for one picture", nameof(limits.MaxPicturePixels));
+        if (info == null)
+            throw new AssetPackageException($"Picture '{assetName}' of asset package '{packageName}' does not decode: it is no JPEG or PNG picture.");
         try
         {
             return ImageDecoder.Decode(data);

@@ -128,6 +128,7 @@ public static class Language
             XmlResolver = null,
             IgnoreComments = true,
         };
+        Harwick.ContentManagement.XmlDepthLimit.Check(text, settings);
         using var reader = XmlReader.Create(new StringReader(text), settings);
         var document = new XmlDocument { XmlResolver = null };
         document.Load(reader);

@@ -22,6 +22,15 @@ public sealed class ProductProfile
     /// <summary>The sample publisher's profile, shipped in the app's resources.</summary>
     public const string DefaultResourceName = "Product/lesewelt.json";
 
+    /// <summary>Largest logo file read, so a profile naming a device or a huge file cannot exhaust memory.</summary>
+    public const int MaxLogoBytes = 8 * 1024 * 1024;
+
+    /// <summary>Largest logo picture (width × height), checked from its header before it is decoded.</summary>
+    public const long MaxLogoPixels = 4096L * 4096;
+
+    /// <summary>Largest profile file read.</summary>
+    public const int MaxProfileBytes = 1024 * 1024;
+
     public required string ProductName { get; init; }
     public string PublisherName { get; init; } = "";
     public string? ServerUrl { get; init; }
@@ -41,7 +50,8 @@ public sealed class ProductProfile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = System.Text.Encoding.UTF8.GetString(ReadBounded(path, MaxProfileBytes)
+                ?? throw new ProductProfileException($"Das Produktprofil {path} ist größer als {MaxProfileBytes} Bytes."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,22 +68,34 @@ public sealed class ProductProfile
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ProductProfileException($"Das Produktprofil {path} muss ein JSON-Objekt sein.");
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-            return new ProductProfile
+            try
             {
-                ProductName = RequiredText(root, "productName"),
-                PublisherName = OptionalText(root, "publisherName") ?? "",
-                ServerUrl = Server(root),
-                BrandColor = ColourField(root, "brandColor"),
-                AccentColor = ColourField(root, "accentColor"),
-                AboutText = OptionalText(root, "aboutText"),
-                Logo = LogoField(root, folder),
-                Texts = TextsField(root),
-            };
+                return Read(document.RootElement, path);
+            }
+            catch (InvalidOperationException)
+            {
+                // A name or text with an escaped lone surrogate is JSON, but no text.
+                throw new ProductProfileException($"Das Produktprofil {path} enthält ein ungültiges Zeichen (ein einzelnes \\u-Ersatzzeichen).");
+            }
         }
+    }
+
+    private static ProductProfile Read(JsonElement root, string path)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ProductProfileException($"Das Produktprofil {path} muss ein JSON-Objekt sein.");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        return new ProductProfile
+        {
+            ProductName = RequiredText(root, "productName"),
+            PublisherName = OptionalText(root, "publisherName") ?? "",
+            ServerUrl = Server(root),
+            BrandColor = ColourField(root, "brandColor"),
+            AccentColor = ColourField(root, "accentColor"),
+            AboutText = OptionalText(root, "aboutText"),
+            Logo = LogoField(root, folder),
+            Texts = TextsField(root),
+        };
     }
 
     /// <summary>The sample publisher's profile from the app's resources.</summary>
@@ -88,7 +110,15 @@ public sealed class ProductProfile
     {
         if (!root.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.String) throw Wrong(field, "muss ein Text sein");
-        return value.GetString()!.Trim();
+        try
+        {
+            return value.GetString()!.Trim();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate is JSON, but no text.
+            throw Wrong(field, "enthält ein ungültiges Zeichen (ein einzelnes \\u-Ersatzzeichen)");
+        }
     }
 
     private static string? Server(JsonElement root)
@@ -116,12 +146,14 @@ public sealed class ProductProfile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadBounded(path, MaxLogoBytes) ?? throw Wrong("logo", $"ist größer als {MaxLogoBytes} Bytes ({path})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw Wrong("logo", $"kann nicht gelesen werden ({path}): {FileErrorText.Reason(e, path)}");
         }
+        if (Platform.Assets.PictureHeader.ReadPixelCount(bytes) is { } size && size > MaxLogoPixels)
+            throw Wrong("logo", $"ist mit {size} Bildpunkten größer als erlaubt ({MaxLogoPixels}) ({path})");
         if (!ImageDecoder.TryDecode(bytes, out _))
             throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");
         return bytes;
@@ -141,6 +173,22 @@ public sealed class ProductProfile
             texts[entry.Name] = entry.Value.GetString()!;
         }
         return texts;
+    }
+
+    /// <summary>The file's bytes, or none when it holds more than <paramref name="limit"/> (a device or a huge file).</summary>
+    private static byte[]? ReadBounded(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new MemoryStream();
+        var chunk = new byte[65536];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     private static ProductProfileException Wrong(string field, string problem) =>

@@ -44,6 +44,9 @@ public sealed class PersistentCacheTests
         { "pack.zip", path => File.WriteAllBytes(path, new byte[new FileInfo(path).Length]) },
         { "voice.mp3", path => File.WriteAllBytes(path, new byte[new FileInfo(path).Length]) },
         { "a.txt", path => File.Delete(path + ".length") },
+        { "a.txt", path => File.WriteAllBytes(path, "Text X"u8.ToArray()) },
+        { "pack.zip", path => { var bytes = File.ReadAllBytes(path); bytes[^30] ^= 0xFF; File.WriteAllBytes(path, bytes); } },
+        { "a.txt", path => File.WriteAllText(path + ".length", "6") },
     };
 
     [Theory]

@@ -79,7 +79,78 @@ public sealed class AssetPackageTests
         { "picture does not decode", Package(Manifest, ("pictures/red.jpg", new byte[300])) },
         { "clip holds no sound", Package(Manifest, ("voice.mp3", new byte[300])) },
         { "not a ZIP", new byte[500] },
+        { "manifest not an object", Package("[1, 2]") },
+        { "manifest a bare string", Package("\"assets\"") },
+        { "lone surrogate in a name", Package("""{ "assets": [ { "name": "\ud800", "type": "text", "path": "hello.txt" } ] }""") },
+        { "manifest nested too deep", Package(new string('[', 10_000) + new string(']', 10_000)) },
+        { "picture bomb", Package(Manifest, ("pictures/red.jpg", PngHeader(60_000, 60_000))) },
     };
+
+    /// <summary>The start of a PNG claiming the given size: all a decoder needs to reserve its pixels.</summary>
+    private static byte[] PngHeader(int width, int height)
+    {
+        var bytes = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' };
+        bytes.AddRange(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(width)));
+        bytes.AddRange(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(height)));
+        bytes.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, 0 });
+        bytes.AddRange(new byte[200]);
+        return bytes.ToArray();
+    }
+
+    private static readonly byte[] Full = Package();
+
+    /// <summary>Each limit set to exactly what the demo package needs, and one below.</summary>
+    public static TheoryData<string, long> Limits()
+    {
+        using var zip = new ZipArchive(new MemoryStream(Full), ZipArchiveMode.Read);
+        var listed = new[] { AssetPackage.ManifestEntryName, "pictures/red.jpg", "hello.txt", "voice.mp3" }.Select(n => zip.GetEntry(n)!.Length).ToArray();
+        return new()
+        {
+            { nameof(AssetPackageLimits.MaxEntries), zip.Entries.Count },
+            { nameof(AssetPackageLimits.MaxManifestBytes), listed[0] },
+            { nameof(AssetPackageLimits.MaxEntryBytes), listed.Skip(1).Max() },
+            { nameof(AssetPackageLimits.MaxTotalBytes), listed.Sum() },
+            { nameof(AssetPackageLimits.MaxPicturePixels), 16 * 16 },
+        };
+    }
+
+    private static AssetPackageLimits With(string limit, long value) => limit switch
+    {
+        nameof(AssetPackageLimits.MaxEntries) => new() { MaxEntries = (int)value },
+        nameof(AssetPackageLimits.MaxManifestBytes) => new() { MaxManifestBytes = value },
+        nameof(AssetPackageLimits.MaxEntryBytes) => new() { MaxEntryBytes = value },
+        nameof(AssetPackageLimits.MaxTotalBytes) => new() { MaxTotalBytes = value },
+        _ => new() { MaxPicturePixels = value },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void A_package_just_within_a_limit_opens_and_one_just_over_is_refused_naming_it(string limit, long needed)
+    {
+        Assert.Equal("demo", AssetPackage.Open(Full, "demo", With(limit, needed)).name);
+
+        var refused = Assert.Throws<AssetPackageException>(() => AssetPackage.Open(Full, "demo", With(limit, needed - 1)));
+        Assert.Contains($"({limit})", refused.Message);
+        Assert.Null(AssetPackage.LoadFromMemory(Full, "demo", With(limit, needed - 1)));
+    }
+
+    [Fact]
+    public void Small_bombs_are_refused_by_the_default_limits_before_they_unpack()
+    {
+        // One entry listed under many names would be unpacked once per name.
+        var names = string.Join(",", Enumerable.Range(0, 4000).Select(i => $$"""{ "name": "n{{i}}", "type": "text", "path": "zeros.txt" }"""));
+        var manyNames = Package($$"""{ "assets": [ {{names}} ] }""", ("zeros.txt", new byte[1024 * 1024]));
+        var zipBomb = Package("""{ "assets": [ { "name": "z", "type": "text", "path": "zeros.txt" } ] }""", ("zeros.txt", new byte[65 * 1024 * 1024]));
+        var hugeManifest = Package("""{ "name": " """ + new string(' ', 2 * 1024 * 1024) + """ ", "assets": [] }""");
+        var manyEntries = Package(Manifest, Enumerable.Range(0, 5000).Select(i => ($"e/{i}", Array.Empty<byte>())).ToArray());
+
+        Assert.All(new[] { manyNames, zipBomb, hugeManifest, manyEntries }, p => Assert.True(p.Length < 500_000, $"{p.Length} bytes"));
+        Assert.Contains("(MaxTotalBytes)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(manyNames, "names")).Message);
+        Assert.Contains("(MaxEntryBytes)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(zipBomb, "zip")).Message);
+        Assert.Contains("(MaxManifestBytes)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(hugeManifest, "manifest")).Message);
+        Assert.Contains("declares 5004 entries", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(manyEntries, "entries")).Message);
+        Assert.Contains("(MaxPicturePixels)", Assert.Throws<AssetPackageException>(() => AssetPackage.Open(Package(Manifest, ("pictures/red.jpg", PngHeader(60_000, 60_000))), "picture")).Message);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -50,9 +50,16 @@ public sealed class ProductProfileTests : IDisposable
     [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "kaputt.png" }""", "\"logo\"")]
     [InlineData("""{ "productName": "X", """, "kein gültiges JSON")]
     [InlineData("""[1, 2]""", "JSON-Objekt")]
+    [InlineData("""{ "productName": "\ud800", "brandColor": "#112233", "accentColor": "#112233" }""", "\"productName\"")]
+    [InlineData("""{ "productName": "X", "publisherName": "a\udc00b", "brandColor": "#112233", "accentColor": "#112233" }""", "\"publisherName\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#11\n2233", "accentColor": "#112233" }""", "\"brandColor\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "/dev/zero" }""", "\"logo\"")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "logo": "bombe.png" }""", "mit 400000000 Bildpunkten")]
+    [InlineData("""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "server": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }""", "kein gültiges JSON")]
     public void A_bad_profile_is_refused_with_one_line_naming_the_field(string json, string named)
     {
         File.WriteAllBytes(Path.Combine(_folder, "kaputt.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        File.WriteAllBytes(Path.Combine(_folder, "bombe.png"), PngClaiming(20_000, 20_000));
         var error = Assert.Throws<ProductProfileException>(() => ProductProfile.Load(Write(json)));
         Assert.Contains(named, error.Message);
         Assert.DoesNotContain('\n', error.Message);
@@ -83,6 +90,18 @@ public sealed class ProductProfileTests : IDisposable
             $$"""{ "productName": "X", "brandColor": "#112233", "accentColor": "#112233", "texts": {{texts}} }""")));
         Assert.Contains("\"texts\"", error.Message);
         Assert.Contains(named, error.Message);
+    }
+
+    /// <summary>A PNG whose header claims the size; its pixels would never fit.</summary>
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var bytes = new byte[64];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 2;
+        return bytes;
     }
 
     private string Write(string json)

@@ -16,6 +16,7 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
     private readonly HttpRequest _request;
     private readonly HttpRequestOperation _asyncOperation;
     private readonly DownloadElement _element;
+    private readonly string? _downloadPath;
     private Action? _action;
     private bool _handled;
 
@@ -25,11 +26,11 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
         _request = HttpRequest.Get(downloadElement.URI);
         if (downloadElement.CacheMode == CacheMode.Persistent)
         {
-            // The body goes straight to its cache file; the old file of that name goes first, so a
-            // failed transfer leaves nothing that would count as cached.
-            Directory.CreateDirectory(SmartStreamingCache.PERSISTENT_TEMP_PATH);
-            CacheFiles.Drop(downloadElement.FileName);
-            _request.downloadHandler = new DownloadHandlerFile(CacheFiles.BodyPath(downloadElement.FileName));
+            // The body goes to a download file of this transfer's own and is put in place when complete,
+            // so neither a failure here nor a neighbour process sharing the folder spoils the other's file.
+            CacheFiles.PrepareFolder();
+            _downloadPath = CacheFiles.NewDownloadPath(downloadElement.FileName);
+            _request.downloadHandler = new DownloadHandlerFile(_downloadPath);
         }
         else
         {
@@ -52,6 +53,12 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
     }
 
     public DownloadRequestAwaiter GetAwaiter() => this;
+
+    /// <summary>Whether the body arrived whole.</summary>
+    public bool Stored { get; private set; }
+
+    /// <summary>A persistent element's whole body, in its download file until the cache reads and puts it in place; else none.</summary>
+    public string? DownloadedFile => Stored ? _downloadPath : null;
 
     public bool IsCompleted => _asyncOperation.isDone;
 
@@ -80,7 +87,12 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
     public AssetPackage? GetAssetPackage() => Succeeded() ? (_request.downloadHandler as DownloadHandlerAssetPackage)?.assetPackage : null;
 
     /// <summary>Frees the request once its content has been taken.</summary>
-    public void Release() => _request.Dispose();
+    public void Release()
+    {
+        _request.Dispose();
+        if (_downloadPath != null && !Stored)
+            CacheFiles.DeleteQuietly(_downloadPath);
+    }
 
     private bool Succeeded()
     {
@@ -99,8 +111,8 @@ internal sealed class DownloadRequestAwaiter : INotifyCompletion
         _handled = true;
         if (_request.error != null)
             Log.Error(_request.error);
-        else if (_element.CacheMode == CacheMode.Persistent)
-            CacheFiles.MarkComplete(_element.FileName);
+        else
+            Stored = true;
         var action = _action;
         _action = null;
         action?.Invoke();

@@ -127,6 +127,7 @@ public class ContentData
             DtdProcessing = DtdProcessing.Prohibit,
             XmlResolver = null,
         };
+        XmlDepthLimit.Check(xmlString, settings);
         using var stringReader = new StringReader(xmlString);
         using var reader = XmlReader.Create(stringReader, settings);
         return new XPathDocument(reader, XmlSpace.Preserve).CreateNavigator();
