@@ -21,8 +21,11 @@ internal sealed class SmartStreamingCache
     // Cache files whose content matched their record in this process, as they were then: not hashed again until they change.
     private readonly Dictionary<string, (long Length, DateTime Written, string Hash)> _verified = new(StringComparer.Ordinal);
 
-    /// <summary>The cache folder in the app's persistent data folder.</summary>
-    public static string PERSISTENT_TEMP_PATH => Path.Combine(DataFolders.DataPath, FolderName);
+    /// <summary>
+    /// The cache folder in the platform's cache folder (on the desktop a cache belongs where the
+    /// system may clear it, not among the reader's books); under <c>--data-dir</c> that is the data folder.
+    /// </summary>
+    public static string PERSISTENT_TEMP_PATH => Path.Combine(DataFolders.CachePath, FolderName);
 
     /// <summary>
     /// A valid pool entry, or in persistent mode the URI's body there whole. A persistent service

@@ -84,7 +84,8 @@ public static class DataFolders
         _settings = new Settings(
             productName,
             data,
-            Normalize(cachePath ?? defaults.Cache),
+            // An explicit data folder holds everything of the run (a test, a second reader), the cache too.
+            cachePath is null ? (dataPath is null ? Normalize(defaults.Cache) : data) : Normalize(cachePath),
             dataPath is null ? Normalize(defaults.State) : data,
             Normalize(resourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources")));
     }

@@ -26,6 +26,15 @@ public sealed class DataFoldersTests : IDisposable
     }
 
     [Fact]
+    public void An_explicit_data_folder_holds_the_cache_too()
+    {
+        using var folder = new TempFolder();
+        DataFolders.Configure("Readlet", folder.Path);
+
+        Assert.Equal(DataFolders.DataPath, DataFolders.CachePath);
+    }
+
+    [Fact]
     public void Without_overrides_the_folders_follow_the_product_name()
     {
         DataFolders.Configure("Readlet");
