@@ -18,13 +18,25 @@ internal sealed class JsonSpot
 
     public long? Integer { get; private init; }
 
-    /// <exception cref="JsonException">The text is not JSON (comments and trailing commas are allowed).</exception>
+    /// <exception cref="JsonException">The text is not JSON (comments and trailing commas are allowed), or holds a text that cannot be read.</exception>
     public static JsonSpot Parse(byte[] utf8)
     {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (!reader.Read())
             throw new JsonException("The file is empty.", null, 0, 0);
-        var root = Read(ref reader);
+        JsonSpot root;
+        try
+        {
+            root = Read(ref reader);
+        }
+        catch (InvalidOperationException)
+        {
+            // A text with an escaped lone surrogate is JSON to the reader, but no text.
+            var at = (int)reader.TokenStartIndex;
+            var lineStart = Array.LastIndexOf(utf8, (byte)'\n', Math.Max(0, at - 1)) + 1;
+            var line = utf8.AsSpan(0, at).Count((byte)'\n');
+            throw new JsonException("A text holds an escaped half of a character pair (a lone \\u surrogate).", null, line, at - lineStart);
+        }
         if (reader.Read())
             throw new JsonException("More than one value.");
         return root;
