@@ -12,7 +12,7 @@ namespace LUMO.Readlet;
 /// </summary>
 public static class DialogBuilder
 {
-    public static FeedbackController Build(SceneObject parent, Theme theme)
+    public static FeedbackController Build(SceneObject parent, Theme theme, Platform.Focus.FocusNavigator? navigator = null)
     {
         var root = UiFactory.Create("Dialog", parent);
         UiFactory.Stretch(root);
@@ -72,6 +72,11 @@ public static class DialogBuilder
         dialog.textFieldButtonCancel = cancelLabel;
         dialog.buttonConfirmGO = confirm;
         dialog.buttonCancelGO = cancel;
+
+        var focus = root.AddComponent<DialogFocusScope>();
+        focus.navigator = navigator;
+        focus.confirm = FocusBuilder.Add(confirm, KeyboardTexts.Get(KeyboardTexts.NameConfirm));
+        focus.cancel = FocusBuilder.Add(cancel, KeyboardTexts.Get(KeyboardTexts.NameCancel));
         return dialog;
     }
 
