@@ -31,6 +31,7 @@ public static class DialogBuilder
         UiFactory.At(box, new Vector2(0.5f, 0.5f), new Vector2(Theme.DialogWidth, 200));
         // The box is a raycast target without a handler, so a tap on it never reaches the backdrop.
         UiFactory.AddImage(box, Color.white, Theme.DialogCornerRadius);
+        box.AddComponent<WidthWithinParent>().designedWidth = Theme.DialogWidth;
         var stack = box.AddComponent<StackLayout>();
         stack.Padding = Theme.DialogPadding;
         stack.Spacing = 8;

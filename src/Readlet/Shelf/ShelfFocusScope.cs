@@ -36,7 +36,8 @@ public sealed class ShelfFocusScope : Component, IFocusScope
         for (var i = 0; i < covers.Count; i++)
         {
             if (covers[i].cover?.Owner.GetComponent<Focusable>() is not { } focusable) continue;
-            focusable.AccessibleName = covers[i].GetTitle();
+            // The title's line breaks are for the shelf's label; the name reads as one line.
+            focusable.AccessibleName = string.Join(' ', covers[i].GetTitle().Split((char[])['\n', ' '], StringSplitOptions.RemoveEmptyEntries));
             focusable.gridRow = i / columns;
             focusable.gridColumn = i % columns;
             order.Add(focusable);

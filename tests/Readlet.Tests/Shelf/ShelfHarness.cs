@@ -59,6 +59,14 @@ internal sealed class ShelfHarness : IAsyncDisposable
         });
     }
 
+    /// <summary>Ends the app and starts it again on the same data folder, as a reader who closes and reopens the window.</summary>
+    public void Restart()
+    {
+        _main?.Dispose();
+        _main = null;
+        StartApp();
+    }
+
     /// <summary>Steps frames as long as the real time between them until the condition holds, for at most 20 s.</summary>
     public bool StepInRealTimeUntil(Func<bool> condition) => Host.StepInRealTimeUntil(condition);
 
