@@ -83,7 +83,7 @@ public static class MainSceneBuilder
         header.Info.OnClick.AddListener(main.OnButtonAboutApp);
         canvasObj.AddComponent<BackButtonCatcher>().onBackButtonClickEvent.AddListener(main.OnButtonBack);
         main.keyMapPanelController = keyMap;
-        BuildKeyboard(canvasObj, navigator, shelf, header, about, bookAbout, keyMap);
+        BuildKeyboard(canvasObj, navigator, shelf, contentView, header, about, bookAbout, keyMap);
 
         if (!string.IsNullOrEmpty(options.OpenIssueId))
         {
@@ -100,7 +100,7 @@ public static class MainSceneBuilder
 
     /// <summary>The keyboard of the screens: the shelf's focus order, the side panels', the text size and the keys that work everywhere.</summary>
     private static void BuildKeyboard(SceneObject canvasObj, Platform.Focus.FocusNavigator navigator, PanelShelfController shelf,
-        HeaderBuilder.Parts header, PanelAboutController about, PanelBookAboutController bookAbout, KeyMapPanelController keyMap)
+        ContentViewController contentView, HeaderBuilder.Parts header, PanelAboutController about, PanelBookAboutController bookAbout, KeyMapPanelController keyMap)
     {
         var headerButtons = new List<Platform.Focus.Focusable>
         {
@@ -112,6 +112,7 @@ public static class MainSceneBuilder
         shelfFocus.shelf = shelf;
         shelfFocus.grid = shelf.scrollViewContentHolder?.GetComponent<ShelfGrid>();
         shelfFocus.headerButtons = headerButtons;
+        contentView.RegisterFocus(navigator, headerButtons);
 
         var panelsFocus = canvasObj.AddComponent<LayerFocusScope>();
         panelsFocus.navigator = navigator;

@@ -40,6 +40,8 @@ public static class KeyboardTexts
         [NameConfirm] = "Bestätigen",
         [NameCancel] = "Abbrechen",
         [KeyMapTitle] = "Tastatur",
+        ["namePreviousPage"] = "Vorige Seite",
+        ["nameNextPage"] = "Nächste Seite",
         ["keyMapEverywhere"] = "Überall",
         ["keyMapShelf"] = "Im Regal",
         ["keyMapBook"] = "Im Buch",
