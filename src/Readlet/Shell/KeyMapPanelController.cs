@@ -1,6 +1,7 @@
 using LUMO.UI;
 using Platform.Focus;
 using Platform.InputSystem;
+using Platform.Logging;
 using Platform.UI;
 
 namespace LUMO.Readlet;
@@ -28,7 +29,11 @@ public sealed class KeyMapPanelController : Panel, IFocusScope
     public void Toggle()
     {
         if (IsOpen) Close();
-        else Open();
+        else
+        {
+            Log.Info("Tastenübersicht gezeigt");
+            Open();
+        }
     }
 
     protected override void OnDestroy() => navigator?.Unregister(this);

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Layout;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace LUMO.Readlet;
@@ -19,7 +20,13 @@ public sealed class UiScaleController : Component
     /// <summary>The size now, one of <see cref="Steps"/>.</summary>
     public float Scale { get; private set; } = 1f;
 
-    protected override void Start() => Apply(Nearest(Prefs.GetFloat(SettingKey, 1f)), save: false);
+    protected override void Start()
+    {
+        Apply(Nearest(Prefs.GetFloat(SettingKey, 1f)), save: false);
+        if (Scale != 1f) Log.Info($"Textgröße: {Percent} %");
+    }
+
+    private string Percent => MathF.Round(Scale * 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Larger() => Apply(Steps[Math.Min(Steps.Length - 1, Array.IndexOf(Steps, Scale) + 1)], save: true);
 
@@ -37,6 +44,7 @@ public sealed class UiScaleController : Component
         Scale = scale;
         if (fit != null) fit.uiScale = scale;
         if (!save || !changed) return;
+        Log.Info($"Textgröße: {Percent} %");
         Prefs.SetFloat(SettingKey, scale);
         // Saved at once: the window may be closed in any way, and the size is the reader's choice.
         Prefs.Save();
