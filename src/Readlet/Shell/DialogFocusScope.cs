@@ -24,10 +24,20 @@ public sealed class DialogFocusScope : Component, IFocusScope
 
     protected override void OnDestroy() => navigator?.Unregister(this);
 
+    /// <summary>The buttons are named by their labels, which change with every question.</summary>
     public void CollectFocusables(List<Focusable> order)
     {
-        if (confirm != null) order.Add(confirm);
-        if (cancel != null) order.Add(cancel);
+        var dialog = FeedbackController.instance;
+        if (confirm != null)
+        {
+            confirm.AccessibleName = dialog?.textFieldButtonConfirm?.Text ?? confirm.AccessibleName;
+            order.Add(confirm);
+        }
+        if (cancel != null)
+        {
+            cancel.AccessibleName = dialog?.textFieldButtonCancel?.Text ?? cancel.AccessibleName;
+            order.Add(cancel);
+        }
     }
 
     /// <summary>Enter while the dialog still fades in (its buttons not yet live) answers with the confirm button all the same.</summary>

@@ -23,6 +23,9 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
     private FocusNavigator Navigator => _app.Main.Find("Canvas").GetComponent<FocusNavigator>()!;
     private string? FocusedName => Navigator.Focused?.AccessibleName;
 
+    // A cover's name is its title on one line.
+    private string Title(int issueId) => _app.Cover(issueId).GetTitle().Replace('\n', ' ');
+
     private void Press(Key key, int times = 1)
     {
         for (var i = 0; i < times; i++) _app.Host.PressKey(key);
@@ -45,7 +48,7 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
     [Fact]
     public void Tab_goes_through_the_header_then_the_covers_in_shelf_order_then_their_buttons_and_shift_tab_goes_back()
     {
-        var titles = ShelfHarness.SampleBooks.Select(id => _app.Cover(id).GetTitle()).ToList();
+        var titles = ShelfHarness.SampleBooks.Select(Title).ToList();
         var download = KeyboardTexts.Get(KeyboardTexts.NameDownload);
         List<string> expected = [KeyboardTexts.Get(KeyboardTexts.NameAppInfo), .. titles, download, download, download, download];
 
@@ -62,12 +65,12 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
     {
         // Two columns in the phone-shaped window: 1001 1002 / 1003 1004.
         TabRound(2);
-        Assert.Equal(_app.Cover(1001).GetTitle(), FocusedName);
+        Assert.Equal(Title(1001), FocusedName);
         (Key Key, int Book)[] steps = [(Key.Right, 1002), (Key.Down, 1004), (Key.Left, 1003), (Key.Up, 1001), (Key.Left, 1001)];
         foreach (var (key, book) in steps)
         {
             Press(key);
-            Assert.Equal(_app.Cover(book).GetTitle(), FocusedName);
+            Assert.Equal(Title(book), FocusedName);
         }
         Press(Key.Up);
         Assert.Equal(KeyboardTexts.Get(KeyboardTexts.NameAppInfo), FocusedName);
@@ -78,7 +81,7 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
     {
         TabRound(3);
         var cover = _app.Cover(1002);
-        Assert.Equal(cover.GetTitle(), FocusedName);
+        Assert.Equal(Title(cover.IssueId), FocusedName);
 
         Press(Key.Enter);
         Assert.True(FeedbackController.IsOpen);
@@ -89,7 +92,7 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
         Assert.True(_app.StepInRealTimeUntil(() => cover.CurrentState == CoverSelector.State.LocalAvailable));
         _app.Main.StepPastFade();
         // The dialog gave the focus back to the cover that asked.
-        Assert.Equal(cover.GetTitle(), FocusedName);
+        Assert.Equal(Title(cover.IssueId), FocusedName);
 
         var view = _app.Main.Find("ContentView").GetComponent<ContentViewController>()!;
         Press(Key.Enter);
@@ -98,7 +101,7 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
         Press(Key.Escape);
         _app.Main.StepPastFade();
         Assert.False(view.IsOpen);
-        Assert.Equal(cover.GetTitle(), FocusedName);
+        Assert.Equal(Title(cover.IssueId), FocusedName);
 
         Press(Key.I);
         var details = _app.Main.Find("PanelBookAbout").GetComponent<PanelBookAboutController>()!;
@@ -126,7 +129,7 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
         Press(Key.Space);
         Assert.True(FeedbackController.IsOpen);
         _app.Main.StepPastFade();
-        Assert.Equal([KeyboardTexts.Get(KeyboardTexts.NameCancel), KeyboardTexts.Get(KeyboardTexts.NameConfirm)], TabRound(2));
+        Assert.Equal([Language.GetText("no")!, Language.GetText("yes")!], TabRound(2));
         TabRound(1);
         Press(Key.Enter);
         _app.Main.StepPastFade();
@@ -170,7 +173,7 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
         Assert.False(Navigator.ShowsTooltip);
         _app.Host.StepSeconds(0.9f);
         Assert.True(Navigator.ShowsTooltip);
-        Assert.Contains(_app.Cover(1001).GetTitle(), _app.Host.Engine.DrawList.Texts());
+        Assert.Contains(Title(1001), _app.Host.Engine.DrawList.Texts());
 
         _app.Host.MovePointer(new System.Numerics.Vector2(10, 10));
         _app.Host.Step();

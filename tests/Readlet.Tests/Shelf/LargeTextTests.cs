@@ -92,7 +92,7 @@ public sealed class LargeTextTests : IAsyncLifetime
     public void At_200_percent_the_book_view_rows_grow_and_no_label_is_cut_off()
     {
         using var book = new LocalBook(LocalBook.Birds());
-        book.Open();
+        book.Open("Stachelfein und der Herbstwind");
         book.Host.Step(5);
         var rowHeight = book.Entry(0).Owner.Transform.WorldRect.height;
         Chord(book.Host, Key.Plus, 4);
