@@ -66,7 +66,8 @@ public sealed class FocusNavigator : Component
         _order.Clear();
         scope.CollectFocusables(_order);
         _order.RemoveAll(f => !f.CanFocus);
-        if (Focused != null && !_order.Contains(Focused)) SetFocused(null);
+        // A control that went away (a cover's download button, once the download runs) hands the focus to its enclosing control.
+        if (Focused != null && !_order.Contains(Focused)) SetFocused(EnclosingInOrder(Focused));
         // A first control that was not live yet (a dialog fading in) takes the focus once it is.
         if (Focused == null && scope.DefaultFocus is { } first && _order.Contains(first)) SetFocused(first);
         HandleKeys(scope);
@@ -140,6 +141,30 @@ public sealed class FocusNavigator : Component
         content.AnchoredPosition = content.AnchoredPosition with { Y = y };
     }
 
+    /// <summary>
+    /// Moves a scroll view's content by a key, as a screen without focusable content does (a text
+    /// panel): Up and Down by <paramref name="step"/> units, Page Up and Page Down by nine tenths of
+    /// the viewport. True when the key was one of those.
+    /// </summary>
+    public static bool ScrollWithKey(ScrollView? view, Key key, float step)
+    {
+        if (view?.Content is not { } content) return false;
+        var viewport = view.ViewRect.rect.height;
+        var distance = key switch
+        {
+            Key.Down => step,
+            Key.Up => -step,
+            Key.PageDown => viewport * 0.9f,
+            Key.PageUp => -viewport * 0.9f,
+            _ => 0f,
+        };
+        if (distance == 0) return false;
+        view.StopMovement();
+        var max = MathF.Max(0, content.rect.height - viewport);
+        content.AnchoredPosition = content.AnchoredPosition with { Y = Math.Clamp(content.AnchoredPosition.Y + distance, 0, max) };
+        return true;
+    }
+
     private void HandleKeys(IFocusScope scope)
     {
         if (Input.GetKeyDown(Key.Tab))
@@ -192,6 +217,14 @@ public sealed class FocusNavigator : Component
         var moved = _lastPointer is { } last && Vector2.DistanceSquared(last, pointer) > 0.25f;
         _lastPointer = pointer;
         if (moved || Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.WheelDelta != 0) RingVisible = false;
+    }
+
+    private Focusable? EnclosingInOrder(Focusable lost)
+    {
+        if (lost.IsDestroyed) return null;
+        for (var o = lost.Owner.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<Focusable>() is { } f && _order.Contains(f)) return f;
+        return null;
     }
 
     private IFocusScope? TopScope()

@@ -119,6 +119,7 @@ public static class MainSceneBuilder
         panelsFocus.priority = 20;
         panelsFocus.isActive = () => about.IsOpen || bookAbout.IsOpen;
         panelsFocus.focusables = headerButtons;
+        panelsFocus.scrollView = () => about.IsOpen ? about.scrollView : bookAbout.IsOpen ? bookAbout.scrollView : null;
 
         var uiScale = canvasObj.AddComponent<UiScaleController>();
         uiScale.fit = canvasObj.GetComponent<CanvasFitToWindow>();

@@ -40,23 +40,7 @@ public sealed class KeyMapPanelController : Panel, IFocusScope
 
     public void CollectFocusables(List<Focusable> order) { }
 
-    public bool HandleKey(Key key, Focusable? focused)
-    {
-        var viewport = scrollView?.ViewRect.rect.height ?? 0;
-        var step = key switch
-        {
-            Key.Down => keyScrollStep,
-            Key.Up => -keyScrollStep,
-            Key.PageDown => viewport * 0.9f,
-            Key.PageUp => -viewport * 0.9f,
-            _ => 0f,
-        };
-        if (step == 0 || scrollView?.Content is not { } content) return false;
-        scrollView.StopMovement();
-        var max = MathF.Max(0, content.rect.height - viewport);
-        content.AnchoredPosition = content.AnchoredPosition with { Y = Math.Clamp(content.AnchoredPosition.Y + step, 0, max) };
-        return true;
-    }
+    public bool HandleKey(Key key, Focusable? focused) => FocusNavigator.ScrollWithKey(scrollView, key, keyScrollStep);
 
     public void OnFocused(Focusable focused) { }
 }

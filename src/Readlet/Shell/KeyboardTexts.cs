@@ -21,7 +21,7 @@ public static class KeyboardTexts
     public static readonly (string Heading, (string Keys, string Does)[] Lines)[] KeyMapIds =
     [
         ("keyMapEverywhere", [("keyTab", "keyTabDoes"), ("keyEnter", "keyEnterDoes"), ("keyEscape", "keyEscapeDoes"),
-            ("keyHelp", "keyHelpDoes"), ("keyZoom", "keyZoomDoes"), ("keyZoomReset", "keyZoomResetDoes")]),
+            ("keyHelp", "keyHelpDoes"), ("keyZoom", "keyZoomDoes"), ("keyZoomReset", "keyZoomResetDoes"), ("keyPage", "keyPageTextDoes")]),
         ("keyMapShelf", [("keyArrows", "keyArrowsShelfDoes"), ("keySpace", "keySpaceShelfDoes"),
             ("keyDelete", "keyDeleteDoes"), ("keyInfo", "keyInfoDoes")]),
         ("keyMapBook", [("keySpace", "keySpaceBookDoes"), ("keyLeftRight", "keyLeftRightDoes"),
@@ -73,6 +73,7 @@ public static class KeyboardTexts
         ["keyUpDownDoes"] = "die Liste bewegen",
         ["keyPage"] = "Bild hoch, Bild runter",
         ["keyPageDoes"] = "die Liste seitenweise bewegen",
+        ["keyPageTextDoes"] = "in einem Text und in dieser Übersicht: den Text bewegen (auch Pfeil hoch, Pfeil runter)",
         ["keyEscapeBookDoes"] = "das Buch schließen",
         ["keyEnterDialogDoes"] = "den gewählten Knopf drücken (zuerst: Ja)",
         ["keyEscapeDialogDoes"] = "die Frage schließen",

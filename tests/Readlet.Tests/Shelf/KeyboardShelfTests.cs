@@ -138,6 +138,42 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_focused_button_that_goes_away_hands_the_focus_to_its_cover()
+    {
+        var cover = _app.Cover(1001);
+        // The header, four covers, then the first cover's download button.
+        TabRound(6);
+        Assert.Same(cover.buttonDownloadGO, Navigator.Focused?.Owner);
+        Press(Key.Enter);
+        _app.Main.StepPastFade();
+        Press(Key.Enter);
+        Assert.Equal(CoverSelector.State.Downloading, cover.CurrentState);
+        _app.Main.StepPastFade();
+        Assert.Same(cover.cover!.Owner, Navigator.Focused?.Owner);
+        Assert.True(_app.StepInRealTimeUntil(() => cover.CurrentState == CoverSelector.State.LocalAvailable));
+    }
+
+    [Fact]
+    public void In_the_app_information_the_keys_move_the_text_and_escape_closes_it()
+    {
+        LargeTextTests.Chord(_app.Host, Key.Plus, 4);
+        TabRound(1);
+        Press(Key.Enter);
+        _app.Main.StepPastFade();
+        var about = _app.Main.About;
+        Assert.True(about.IsOpen);
+        var content = about.scrollView!.Content!;
+        Press(Key.PageDown);
+        var paged = content.AnchoredPosition.Y;
+        Assert.True(paged > 0, "Page Down did not move the text");
+        Press(Key.Up);
+        Assert.True(content.AnchoredPosition.Y < paged);
+        Press(Key.Escape);
+        _app.Main.StepPastFade();
+        Assert.False(about.IsOpen);
+    }
+
+    [Fact]
     public void F1_and_question_mark_show_the_key_map_over_the_shelf_and_escape_closes_only_the_map()
     {
         var map = _app.Main.Find("PanelKeyMap").GetComponent<KeyMapPanelController>()!;
@@ -148,7 +184,8 @@ public sealed class KeyboardShelfTests : IAsyncLifetime
         foreach (var (heading, lines) in KeyboardTexts.KeyMapIds)
         {
             Assert.Contains(KeyboardTexts.Get(heading), texts);
-            foreach (var (_, does) in lines) Assert.Contains(texts, t => t.Contains(KeyboardTexts.Get(does)));
+            // A long line wraps: its drawn lines read as one text.
+            foreach (var (_, does) in lines) Assert.Contains(KeyboardTexts.Get(does), string.Join(' ', texts));
         }
         // Tab does not wander to the shelf behind the map.
         TabRound(1);
