@@ -26,6 +26,7 @@ public sealed class FocusNavigator : Component
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private Vector2? _lastPointer;
     private float _focusedSince;
+    private Focusable? _focusedByKey;
 
     /// <summary>The control the keyboard is on, or none.</summary>
     public Focusable? Focused { get; private set; }
@@ -79,8 +80,19 @@ public sealed class FocusNavigator : Component
     {
         SetFocused(target);
         RingVisible = true;
-        ActiveScope?.OnFocused(target);
+        _focusedByKey = target;
         FocusChanged.Invoke(target);
+    }
+
+    /// <summary>
+    /// The scope hears of a keyboard step after every screen's own keys ran in this frame, so that
+    /// scrolling the focused control into view has the last word over a list the same key moved.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_focusedByKey is not { } target) return;
+        _focusedByKey = null;
+        if (target == Focused && !target.IsDestroyed) ActiveScope?.OnFocused(target);
     }
 
     /// <summary>The next control in a focus order from the current one, wrapping at the ends; the first (or last) when none is focused.</summary>
@@ -110,7 +122,9 @@ public sealed class FocusNavigator : Component
             case Key.Right: return index < grid.Count - 1 ? grid[index + 1] : current;
             case Key.Up:
             case Key.Down:
-                var row = current.gridRow + (key == Key.Down ? 1 : -1);
+                // The nearest row that way with a control in it: rows whose controls are all switched off are passed over.
+                var rows = grid.Select(f => f.gridRow).Where(r => key == Key.Down ? r > current.gridRow : r < current.gridRow).ToList();
+                var row = rows.Count == 0 ? -1 : key == Key.Down ? rows.Min() : rows.Max();
                 var inRow = grid.Where(f => f.gridRow == row).ToList();
                 if (inRow.Count == 0)
                 {
@@ -172,11 +186,11 @@ public sealed class FocusNavigator : Component
             MoveTo(Step(_order, Focused, Input.GetKey(Key.Shift)));
             return;
         }
-        if (scope.ArrowsMoveFocus)
+        if (scope.ArrowsMoveFocus || scope.UpDownMoveFocus)
         {
             foreach (var key in (ReadOnlySpan<Key>)[Key.Left, Key.Right, Key.Up, Key.Down])
             {
-                if (!Input.GetKeyDown(key)) continue;
+                if (!Input.GetKeyDown(key) || (!scope.ArrowsMoveFocus && key is Key.Left or Key.Right)) continue;
                 MoveTo(Arrow(_order, Focused, key));
                 return;
             }

@@ -15,6 +15,8 @@ public interface IFocusScope
     bool IsFocusActive { get; }
     /// <summary>Whether the arrow keys move the focus (a grid); otherwise the screen keeps its own arrow keys.</summary>
     bool ArrowsMoveFocus { get; }
+    /// <summary>Whether Up and Down move the focus (a list) while Left and Right keep the screen's meaning; by default as <see cref="ArrowsMoveFocus"/>.</summary>
+    bool UpDownMoveFocus => ArrowsMoveFocus;
     /// <summary>Whether Space activates the focused control; otherwise the screen keeps its own Space.</summary>
     bool SpaceActivates { get; }
 

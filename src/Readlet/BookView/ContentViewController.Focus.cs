@@ -4,8 +4,9 @@ using Platform.InputSystem;
 namespace LUMO.Readlet;
 
 // The book view's keyboard focus: the header's buttons, the pager's arrows, then the entries in
-// list order. Tab moves, Enter plays or pauses the focused entry or turns the page; Space, the
-// arrows and Page Up/Down keep their own meaning in the book (see ContentViewController.Keys.cs).
+// list order. Tab moves, Enter plays or pauses the focused entry or turns the page; while an entry
+// has the focus, Up and Down also take it to the entry above or below. Space, the arrows and Page
+// Up/Down keep their own meaning in the book (see ContentViewController.Keys.cs).
 public partial class ContentViewController : IFocusScope
 {
     private FocusNavigator? _focusNavigator;
@@ -14,6 +15,7 @@ public partial class ContentViewController : IFocusScope
     public int FocusPriority => 10;
     public bool IsFocusActive => IsOpen && Owner.ActiveInHierarchy;
     public bool ArrowsMoveFocus => false;
+    public bool UpDownMoveFocus => _focusNavigator?.Focused?.Owner.GetComponent<ButtonContent>() != null;
     public bool SpaceActivates => false;
     public Focusable? DefaultFocus => null;
 
@@ -34,9 +36,13 @@ public partial class ContentViewController : IFocusScope
             if (preview.buttonNext != null) order.Add(FocusOf(preview.buttonNext.Owner, "nameNextPage"));
         }
         if (currentContentButtonsList == null) return;
-        foreach (var entry in currentContentButtonsList)
+        for (var i = 0; i < currentContentButtonsList.Count; i++)
         {
+            var entry = currentContentButtonsList[i];
             var focusable = FocusOf(entry.Owner, null);
+            // The entries are a list of one column, for Up and Down.
+            focusable.gridRow = i;
+            focusable.gridColumn = 0;
             focusable.AccessibleName = entry.labelTextField?.Text ?? "";
             focusable.onActivate ??= () => OnContentButtonClicked(entry);
             order.Add(focusable);

@@ -70,7 +70,7 @@ public static class KeyboardTexts
         ["keyLeftRight"] = "Pfeil links, Pfeil rechts",
         ["keyLeftRightDoes"] = "vorige, nächste Seite",
         ["keyUpDown"] = "Pfeil hoch, Pfeil runter",
-        ["keyUpDownDoes"] = "die Liste bewegen",
+        ["keyUpDownDoes"] = "die Liste bewegen, vom gewählten Eintrag zum nächsten",
         ["keyPage"] = "Bild hoch, Bild runter",
         ["keyPageDoes"] = "die Liste seitenweise bewegen",
         ["keyPageTextDoes"] = "in einem Text und in dieser Übersicht: den Text bewegen (auch Pfeil hoch, Pfeil runter)",

@@ -70,6 +70,14 @@ public sealed class FocusNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void A_row_without_a_usable_control_is_passed_over()
+    {
+        var order = _screen.Items.Where(f => f.gridRow != 1).ToList();
+        Assert.Equal("Cell4", FocusNavigator.Arrow(order, order.First(f => f.Name == "Cell1"), Key.Down)!.Name);
+        Assert.Equal("Cell0", FocusNavigator.Arrow(order, order.First(f => f.Name == "Cell4"), Key.Up)!.Name);
+    }
+
+    [Fact]
     public void Tab_skips_controls_that_cannot_be_used_wraps_at_the_ends_and_enter_presses_the_focused_one()
     {
         _screen.Items[2].GetComponent<Button>()!.Interactable = false;

@@ -45,6 +45,25 @@ public sealed class KeyboardBookTests : IDisposable
     }
 
     [Fact]
+    public void While_an_entry_has_the_focus_down_and_up_take_it_along_the_list_and_the_list_still_moves()
+    {
+        for (var i = 0; i < 5 && Navigator.Focused?.Owner != _book.Entry(0).Owner; i++) _book.Host.PressKey(Key.Tab);
+        var top = _book.Content.AnchoredPosition.Y;
+        for (var i = 1; i < _book.Buttons.Count; i++)
+        {
+            _book.Host.PressKey(Key.Down);
+            Assert.Same(_book.Entry(i).Owner, Navigator.Focused?.Owner);
+            // In the list's window, whatever the list's own key scrolling did.
+            var viewport = _book.View.scrollRect!.ViewRect.WorldRect;
+            var entry = _book.Entry(i).Owner.Transform.WorldRect;
+            Assert.True(entry.yMin >= viewport.yMin - 0.5f && entry.yMax <= viewport.yMax + 0.5f, $"entry {i} is outside the list's window");
+        }
+        Assert.True(_book.Content.AnchoredPosition.Y > top);
+        _book.Host.PressKey(Key.Up);
+        Assert.Same(_book.Entry(_book.Buttons.Count - 2).Owner, Navigator.Focused?.Owner);
+    }
+
+    [Fact]
     public void Space_the_arrows_and_escape_keep_their_book_meaning_while_an_entry_has_the_focus()
     {
         for (var i = 0; i < 5 && Navigator.Focused?.Owner != _book.Entry(0).Owner; i++) _book.Host.PressKey(Key.Tab);
