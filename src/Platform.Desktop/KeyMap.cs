@@ -20,6 +20,13 @@ internal static class KeyMap
             (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home),
             (KeyboardKey.End, Key.End), (KeyboardKey.Delete, Key.Delete),
             (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
+            (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+            (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+            (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus),
+            // Where German keyboards have their "+" key.
+            (KeyboardKey.RightBracket, Key.Plus),
+            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
+            (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Kp0, Key.Digit0),
         };
         for (var i = 0; i < 26; i++)
             keys.Add((KeyboardKey.A + i, Key.A + i));

@@ -17,6 +17,8 @@ public class CanvasFitToWindow : Component
     public float minHeight = 1024f;
     /// <summary>The least pixels per unit that the window's height may force; 0 for none. The reference width always fits.</summary>
     public float minScale;
+    /// <summary>The reader's text size: 1 as designed, 2 twice as large. The layout gets fewer units and reflows.</summary>
+    public float uiScale = 1f;
 
     private CanvasScaler? _scaler;
 
@@ -29,7 +31,7 @@ public class CanvasFitToWindow : Component
     protected override void Update() => Fit();
 
     /// <summary>Pixels per layout unit for a window of the given size.</summary>
-    public float ScaleFor(int width, int height) => MathF.Min(width / referenceWidth, MathF.Max(height / minHeight, minScale));
+    public float ScaleFor(int width, int height) => MathF.Min(width / referenceWidth, MathF.Max(height / minHeight, minScale)) * MathF.Max(uiScale, 0.1f);
 
     private void Fit()
     {

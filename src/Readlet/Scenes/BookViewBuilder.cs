@@ -29,7 +29,9 @@ public static partial class BookViewBuilder
         var titleObj = UiFactory.Create("Title", root);
         UiFactory.TopBand(titleObj, Theme.StatusHeight, left: Theme.SideMargin, right: Theme.SideMargin);
         var title = UiFactory.AddLabel(titleObj, "", theme.Bold, Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
-        title.WordWrap = false;
+        // A long title takes a second line (large text leaves fewer units across); the lines sit closer to keep to the band.
+        title.MaxLines = 2;
+        title.LineSpacing = 0.85f;
 
         // Everything below the title line: the preview, with the drawer rising over it.
         var body = UiFactory.Create("Body", root);

@@ -81,6 +81,13 @@ public static class CoverTemplateBuilder
         selector.buttonDeleteGO = delete.Owner;
         selector.progressBarGO = progressObj;
 
+        // The cover's name is its book's title, filled in as the shelf is walked.
+        FocusBuilder.Add(coverObj, "");
+        FocusBuilder.Add(download.Owner, KeyboardTexts.Get(KeyboardTexts.NameDownload));
+        FocusBuilder.Add(cancel.Owner, KeyboardTexts.Get(KeyboardTexts.NameCancelDownload));
+        FocusBuilder.Add(info.Owner, KeyboardTexts.Get(KeyboardTexts.NameBookInfo));
+        FocusBuilder.Add(delete.Owner, KeyboardTexts.Get(KeyboardTexts.NameDelete));
+
         coverButton.OnClick.AddListener(selector.OnClick);
         download.OnClick.AddListener(selector.OnClickDownload);
         cancel.OnClick.AddListener(selector.OnClick);

@@ -12,7 +12,7 @@ namespace LUMO.Readlet;
 /// </summary>
 public static class DialogBuilder
 {
-    public static FeedbackController Build(SceneObject parent, Theme theme)
+    public static FeedbackController Build(SceneObject parent, Theme theme, Platform.Focus.FocusNavigator? navigator = null)
     {
         var root = UiFactory.Create("Dialog", parent);
         UiFactory.Stretch(root);
@@ -31,6 +31,7 @@ public static class DialogBuilder
         UiFactory.At(box, new Vector2(0.5f, 0.5f), new Vector2(Theme.DialogWidth, 200));
         // The box is a raycast target without a handler, so a tap on it never reaches the backdrop.
         UiFactory.AddImage(box, Color.white, Theme.DialogCornerRadius);
+        box.AddComponent<WidthWithinParent>().designedWidth = Theme.DialogWidth;
         var stack = box.AddComponent<StackLayout>();
         stack.Padding = Theme.DialogPadding;
         stack.Spacing = 8;
@@ -72,6 +73,11 @@ public static class DialogBuilder
         dialog.textFieldButtonCancel = cancelLabel;
         dialog.buttonConfirmGO = confirm;
         dialog.buttonCancelGO = cancel;
+
+        var focus = root.AddComponent<DialogFocusScope>();
+        focus.navigator = navigator;
+        focus.confirm = FocusBuilder.Add(confirm, KeyboardTexts.Get(KeyboardTexts.NameConfirm));
+        focus.cancel = FocusBuilder.Add(cancel, KeyboardTexts.Get(KeyboardTexts.NameCancel));
         return dialog;
     }
 

@@ -29,6 +29,7 @@ public static class HeaderBuilder
         arrowImage.PreserveAspect = true;
         arrowImage.RaycastTarget = false;
         back.Owner.SetActive(false);
+        FocusBuilder.Add(back.Owner, KeyboardTexts.Get(KeyboardTexts.NameBack));
 
         var info = HeaderButton("ButtonInfo", header, new Vector2(1, 0.5f), new Vector2(-Theme.HeaderButtonInset, 0));
         // A white ring around a brand-coloured disc with a white "i".
@@ -45,6 +46,7 @@ public static class HeaderBuilder
         timerLabel.WordWrap = false;
         timer.SetActive(false);
 
+        FocusBuilder.Add(info.Owner, KeyboardTexts.Get(KeyboardTexts.NameAppInfo));
         return new Parts(header, back, info, timerLabel);
     }
 

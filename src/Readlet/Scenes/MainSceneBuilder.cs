@@ -42,11 +42,14 @@ public static class MainSceneBuilder
         var about = AboutPanelBuilder.Build(canvasObj, theme);
         var updateCovers = SidePanelsBuilder.BuildUpdateCovers(canvasObj, theme);
         var header = HeaderBuilder.Build(canvasObj, theme);
-        DialogBuilder.Build(canvasObj, theme);
+        var navigator = FocusBuilder.Build(canvasObj);
+        DialogBuilder.Build(canvasObj, theme, navigator);
+        var keyMap = KeyMapPanelBuilder.Build(canvasObj, theme, navigator);
 
         var pool = UiFactory.Create("ObjectPool", canvasObj);
         UiFactory.Stretch(pool);
         pool.AddComponent<ObjectPool>();
+        FocusBuilder.BuildRing(canvasObj, theme, navigator);
 
         shelf.contentViewController = contentView;
         contentView.panelShelfController = shelf;
@@ -84,6 +87,8 @@ public static class MainSceneBuilder
         header.Back.OnClick.AddListener(main.OnButtonBack);
         header.Info.OnClick.AddListener(main.OnButtonAboutApp);
         canvasObj.AddComponent<BackButtonCatcher>().onBackButtonClickEvent.AddListener(main.OnButtonBack);
+        main.keyMapPanelController = keyMap;
+        BuildKeyboard(canvasObj, navigator, shelf, contentView, header, about, bookAbout, keyMap);
 
         if (!string.IsNullOrEmpty(options.OpenIssueId))
         {
@@ -96,6 +101,36 @@ public static class MainSceneBuilder
 
         scene.Add(canvasObj);
         scene.Add(contentObj);
+    }
+
+    /// <summary>The keyboard of the screens: the shelf's focus order, the side panels', the text size and the keys that work everywhere.</summary>
+    private static void BuildKeyboard(SceneObject canvasObj, Platform.Focus.FocusNavigator navigator, PanelShelfController shelf,
+        ContentViewController contentView, HeaderBuilder.Parts header, PanelAboutController about, PanelBookAboutController bookAbout, KeyMapPanelController keyMap)
+    {
+        var headerButtons = new List<Platform.Focus.Focusable>
+        {
+            header.Back.Owner.GetComponent<Platform.Focus.Focusable>()!,
+            header.Info.Owner.GetComponent<Platform.Focus.Focusable>()!,
+        };
+        var shelfFocus = shelf.Owner.AddComponent<ShelfFocusScope>();
+        shelfFocus.navigator = navigator;
+        shelfFocus.shelf = shelf;
+        shelfFocus.grid = shelf.scrollViewContentHolder?.GetComponent<ShelfGrid>();
+        shelfFocus.headerButtons = headerButtons;
+        contentView.RegisterFocus(navigator, headerButtons);
+
+        var panelsFocus = canvasObj.AddComponent<LayerFocusScope>();
+        panelsFocus.navigator = navigator;
+        panelsFocus.priority = 20;
+        panelsFocus.isActive = () => about.IsOpen || bookAbout.IsOpen;
+        panelsFocus.focusables = headerButtons;
+        panelsFocus.scrollView = () => about.IsOpen ? about.scrollView : bookAbout.IsOpen ? bookAbout.scrollView : null;
+
+        var uiScale = canvasObj.AddComponent<UiScaleController>();
+        uiScale.fit = canvasObj.GetComponent<CanvasFitToWindow>();
+        var shortcuts = canvasObj.AddComponent<KeyboardShortcuts>();
+        shortcuts.keyMap = keyMap;
+        shortcuts.uiScale = uiScale;
     }
 
     /// <summary>A canvas laid out for the reference screen that grows with the window: a narrow window keeps the full reference width, a wide one shows more of the shelf.</summary>

@@ -28,9 +28,16 @@ public class ShelfGrid : Component
     /// <summary>Asks for a new layout in this frame; call after the covers changed.</summary>
     public void MarkDirty() => _version++;
 
-    /// <summary>The number of columns that fit a width in layout units.</summary>
-    public int ColumnsFor(float width) =>
-        Math.Max(minColumns, (int)MathF.Floor((width - 2 * sideMargin + spacing) / (cellSize.X + spacing)));
+    /// <summary>
+    /// The number of columns that fit a width in layout units: at least <see cref="minColumns"/>
+    /// while they fit, one when the reader's large text leaves room for no more.
+    /// </summary>
+    public int ColumnsFor(float width)
+    {
+        var fit = (int)MathF.Floor((width - 2 * sideMargin + spacing) / (cellSize.X + spacing));
+        var least = width >= minColumns * cellSize.X + (minColumns - 1) * spacing ? minColumns : 1;
+        return Math.Max(least, fit);
+    }
 
     protected override void LateUpdate()
     {

@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.InputSystem;
 
 
 namespace LUMO.Readlet;
@@ -18,6 +17,8 @@ public class SceneMainUiController : Component
     public SceneObject? headerButtonBackGO;
     public CoversUpdateController? coversUpdateController;
     public PanelShelfController? panelShelfController;
+    /// <summary>The key map, closed first by the back key, as it lies over everything.</summary>
+    public KeyMapPanelController? keyMapPanelController;
 
     protected override void Start()
     {
@@ -45,16 +46,6 @@ public class SceneMainUiController : Component
         CheckHeaderBackButtonVisibility();
     }
 
-    protected override void Update()
-    {
-        // Desktop dialogs take Enter as their confirm button.
-        if (Input.GetKeyUp(Key.Enter) && FeedbackController.IsOpen
-            && FeedbackController.instance?.buttonConfirmGO is { ActiveInHierarchy: true })
-        {
-            FeedbackController.ClickButtonConfirm();
-        }
-    }
-
     protected override void OnDestroy()
     {
         FeedbackController.RemoveOpenStartHandler(CheckUpdateControllersForActiveState);
@@ -67,6 +58,11 @@ public class SceneMainUiController : Component
     /// </summary>
     public void OnButtonBack()
     {
+        if (keyMapPanelController is { IsOpen: true })
+        {
+            keyMapPanelController.Close();
+            return;
+        }
         if (FeedbackController.IsOpen) FeedbackController.ClickAndroidBackButton();
         else if (panelAboutController is { IsOpen: true }) panelAboutController.Close();
         else if (contentViewController is { IsOpen: true } && contentViewController.ClearNumberField()) { }

@@ -26,7 +26,7 @@ public sealed class ShippedLanguageTests
         ];
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "German", "English" })
-            foreach (var id in ids) data.Add(language, id);
+            foreach (var id in ids.Concat(LUMO.Readlet.KeyboardTexts.Ids)) data.Add(language, id);
         return data;
     }
 
