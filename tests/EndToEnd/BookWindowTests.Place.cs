@@ -12,9 +12,8 @@ public sealed partial class BookWindowTests
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
         Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
-        await StartSoundServerAsync();
         double paused;
-        var app = await StartWithSoundAsync();
+        var app = await StartWithSoundAsync("info", "1003");
         await using (app)
         {
             Assert.Contains("Die Downloadgröße der Inhalte beträgt", await app.WaitForLineAsync("Dialog: "));
@@ -43,7 +42,7 @@ public sealed partial class BookWindowTests
             Assert.Equal(0, (await app.WaitForExitAsync()).ExitCode);
         }
 
-        var again = await StartWithSoundAsync();
+        var again = await StartWithSoundAsync("info", "1003");
         await using (again)
         {
             await again.WaitForLineAsync("Buch 1003: geöffnet");
@@ -54,20 +53,6 @@ public sealed partial class BookWindowTests
             await again.KeyAsync("space");
             var resumed = Minutes(await again.WaitForLineAsync("1003: spielt vogel_amsel.mp3 ab "));
             Assert.Equal(offered, resumed);
-        }
-    }
-
-    private async Task<RunningApp> StartWithSoundAsync()
-    {
-        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Socket);
-        try
-        {
-            return await RunningApp.StartAsync("--server", _server!.BaseAddress.ToString(), "--data-dir", _temp.File("data"),
-                "--log-level", "info", "--open", "1003");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PULSE_SERVER", null);
         }
     }
 

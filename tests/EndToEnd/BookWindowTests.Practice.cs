@@ -11,18 +11,7 @@ public sealed partial class BookWindowTests
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
         Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
-        await StartSoundServerAsync();
-        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Socket);
-        RunningApp app;
-        try
-        {
-            app = await RunningApp.StartAsync("--server", _server!.BaseAddress.ToString(), "--data-dir", _temp.File("data"),
-                "--log-level", "debug", "--open", "1004");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PULSE_SERVER", null);
-        }
+        var app = await StartWithSoundAsync("debug", "1004");
         await using var running = app;
         await app.WaitForLineAsync("Dialog: ");
         await Task.Delay(500);

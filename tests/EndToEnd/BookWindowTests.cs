@@ -48,18 +48,7 @@ public sealed partial class BookWindowTests : IAsyncLifetime
     {
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
         Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
-        await StartSoundServerAsync();
-        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Socket);
-        RunningApp app;
-        try
-        {
-            app = await RunningApp.StartAsync("--server", _server!.BaseAddress.ToString(), "--data-dir", _temp.File("data"),
-                "--log-level", "info", "--open", "1003");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PULSE_SERVER", null);
-        }
+        var app = await StartWithSoundAsync("info", "1003");
         await using var running = app;
         Assert.Contains("Die Downloadgröße der Inhalte beträgt", await app.WaitForLineAsync("Dialog: "));
         await Task.Delay(500);
@@ -92,6 +81,23 @@ public sealed partial class BookWindowTests : IAsyncLifetime
         await Task.Delay(500);
         await app.KeyAsync("Left");
         Assert.EndsWith("Seite: V02", await app.WaitForLineAsync("Seite: "));
+    }
+
+    /// <summary>Starts the app on the test's sound server (started on first use), so its sound plays at real time.</summary>
+    private async Task<RunningApp> StartWithSoundAsync(string logLevel, string book)
+    {
+        if (_sound == null)
+            await StartSoundServerAsync();
+        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Socket);
+        try
+        {
+            return await RunningApp.StartAsync("--server", _server!.BaseAddress.ToString(), "--data-dir", _temp.File("data"),
+                "--log-level", logLevel, "--open", book);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PULSE_SERVER", null);
+        }
     }
 
     private async Task StartSoundServerAsync()
