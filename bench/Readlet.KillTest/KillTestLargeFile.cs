@@ -23,7 +23,7 @@ internal static class KillTestLargeFile
     public static async Task<double> RunAsync(string root, int runs, Random random, List<string> problems, Func<string, string, string, Process> startChild)
     {
         var library = Path.Combine(root, "large-library");
-        var content = Mp3(7, FileBytes);
+        var content = KillTestLibrary.Mp3(7, FileBytes);
         Directory.CreateDirectory(Path.Combine(library, "books", BookId.ToString()));
         File.WriteAllText(Path.Combine(library, LibraryBuilder.DefinitionFileName), $$"""
             { "title": "Kill-Test, groß", "id": 1, "books": [ { "id": {{BookId}}, "title": "Sehr großes Buch" } ] }
@@ -99,20 +99,5 @@ internal static class KillTestLargeFile
         {
             return 0;
         }
-    }
-
-    /// <summary>MPEG audio frame headers with seeded payload, as the main library's large files.</summary>
-    private static byte[] Mp3(int seed, int length)
-    {
-        var bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        for (var at = 0; at + 4 <= length; at += 417)
-        {
-            bytes[at] = 0xFF;
-            bytes[at + 1] = 0xFB;
-            bytes[at + 2] = 0x90;
-            bytes[at + 3] = 0x00;
-        }
-        return bytes;
     }
 }

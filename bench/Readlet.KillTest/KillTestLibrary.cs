@@ -109,7 +109,7 @@ internal sealed class KillTestLibrary
     }
 
     /// <summary>MPEG audio frames (128 kbit/s, 44.1 kHz) with seeded payload: taken for MP3 by the app, never decoded here.</summary>
-    private static byte[] Mp3(int seed, int length)
+    internal static byte[] Mp3(int seed, int length)
     {
         var bytes = new byte[length];
         new Random(seed).NextBytes(bytes);
