@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using TestSupport;
 
 namespace Platform.Tests.Networking;
 
@@ -16,25 +17,19 @@ public sealed record ReceivedRequest(string Method, string Target, IReadOnlyDict
 /// test's responder writes whatever bytes it likes (also broken responses), then the connection
 /// closes. Raw sockets rather than a framework, so faults like a dropped body are real.
 /// </summary>
-public sealed class LoopbackHttpServer : IAsyncDisposable
+public sealed class LoopbackHttpServer : LoopbackListener
 {
     public delegate Task Responder(ReceivedRequest request, NetworkStream connection, CancellationToken stop);
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Responder _responder;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _acceptLoop;
 
     public LoopbackHttpServer(Responder responder)
     {
         _responder = responder;
-        _listener.Start();
-        _acceptLoop = AcceptAsync();
+        Listen();
     }
 
     public ConcurrentQueue<ReceivedRequest> Requests { get; } = new();
-
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -69,29 +64,7 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
         return Encoding.ASCII.GetBytes(head.Append("\r\n").ToString());
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        try
-        {
-            await _acceptLoop;
-        }
-        catch (Exception)
-        {
-        }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            _ = ServeAsync(client);
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using (client)
         {
@@ -100,7 +73,7 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
                 var stream = client.GetStream();
                 var request = await ReadRequestAsync(stream);
                 Requests.Enqueue(request);
-                await _responder(request, stream, _stop.Token);
+                await _responder(request, stream, Stop.Token);
                 await stream.FlushAsync();
             }
             catch (Exception)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using TestSupport;
 
 namespace Readlet.Tests.Download;
 
@@ -12,21 +13,17 @@ namespace Readlet.Tests.Download;
 /// other byte goes through unchanged, one request per connection. The Host header is passed on, so
 /// a server that forms its catalogue addresses from it names the proxy.
 /// </summary>
-public sealed class CuttingProxy : IAsyncDisposable
+public sealed class CuttingProxy : LoopbackListener
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Uri _target;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _accept;
 
     public CuttingProxy(Uri target)
     {
         _target = target;
-        _listener.Start();
-        _accept = AcceptAsync();
+        Listen();
     }
 
-    public Uri BaseAddress => new($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/");
+    public Uri BaseAddress => new($"http://127.0.0.1:{Port}/");
 
     /// <summary>The path end of the file the faults apply to ("track01.mp3").</summary>
     public string FileName { get; set; } = "";
@@ -46,29 +43,7 @@ public sealed class CuttingProxy : IAsyncDisposable
     /// <summary>The requests for the file as passed on: method, the Range header sent, the status and the body bytes forwarded.</summary>
     public ConcurrentQueue<(string Method, string Range, int Status, long BodyBytes)> FileRequests { get; } = new();
 
-    public async ValueTask DisposeAsync()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        try
-        {
-            await _accept;
-        }
-        catch (Exception)
-        {
-        }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            _ = ServeAsync(client);
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using (client)
         using (var upstream = new TcpClient())
@@ -120,17 +95,17 @@ public sealed class CuttingProxy : IAsyncDisposable
                 var buffer = new byte[16 * 1024];
                 while (sent < cut)
                 {
-                    var read = await up.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, cut - sent)), _stop.Token);
+                    var read = await up.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, cut - sent)), Stop.Token);
                     if (read == 0)
                         break;
-                    await down.WriteAsync(buffer.AsMemory(0, read), _stop.Token);
+                    await down.WriteAsync(buffer.AsMemory(0, read), Stop.Token);
                     sent += read;
                 }
                 if (isFile)
                     FileRequests.Enqueue((requestLine[0], range, status, sent));
                 await down.FlushAsync();
                 if (cut != long.MaxValue && HoldAfterCut)
-                    await Task.Delay(Timeout.Infinite, _stop.Token);
+                    await Task.Delay(Timeout.Infinite, Stop.Token);
                 // An orderly close before the announced length: the client sees the connection end early.
                 client.Client.Shutdown(SocketShutdown.Both);
             }
