@@ -9,10 +9,7 @@ public partial class ContentViewController
         var local = ContentManager.GetLocalContentIssue(issueId);
         // A book without its stored catalogue has nothing to compare with.
         if (local == null) return;
-        var controller = Owner.AddComponent<ContentUpdateController>();
-        controller.issueId = issueId;
-        controller.contentDataSavePath = ContentManager.GetIssuePath(issueId);
-        ContentManager.ConfigureServer(controller);
+        var controller = ContentManager.AddBookUpdateController(Owner, issueId);
         controller.updateAvailableEvent.Listen(OnUpdateForContentAvailable);
         controller.updateCheckErrorEvent.Listen(OnCheckUpdateForContentAvailableFailed);
         updateController = controller;

@@ -61,10 +61,7 @@ public class BookUpdateChecker : Component
     {
         var local = ContentManager.GetLocalContentIssue(issueId);
         if (local == null) return;
-        var controller = Owner.AddComponent<ContentUpdateController>();
-        controller.issueId = issueId;
-        controller.contentDataSavePath = ContentManager.GetIssuePath(issueId);
-        ContentManager.ConfigureServer(controller);
+        var controller = ContentManager.AddBookUpdateController(Owner, issueId);
         controller.updateAvailableEvent.Listen(OnUpdateAvailable);
         _check = controller;
         _checking = issueId;

@@ -27,13 +27,10 @@ public partial class CoverSelector
     {
         if (updateController != null) RemoveController();
         if (!CheckFreeSpaceBeforeDownload()) return;
-        var controller = Owner.AddComponent<ContentUpdateController>();
-        updateController = controller;
         var id = IssueIdText;
-        controller.issueId = id;
-        controller.contentDataSavePath = ContentManager.GetIssuePath(id);
+        var controller = ContentManager.AddBookUpdateController(Owner, id);
+        updateController = controller;
         controller.localIssue = ContentManager.GetLocalContentIssue(id);
-        ContentManager.ConfigureServer(controller);
 
         controller.updateFinishedEvent.Listen(OnUpdateFinished);
         controller.updateProgressEvent.Listen(OnUpdateProgress);

@@ -1,5 +1,6 @@
 using LUMO.Utils;
 using Platform.App;
+using Platform.Core;
 using Platform.Logging;
 using Platform.Storage;
 
@@ -56,6 +57,16 @@ public partial class ContentManager
 
         Screen.SleepTimeout = ScreenService.NeverSleep;
         controller.MakeUpdate();
+    }
+
+    /// <summary>A book's update controller on <paramref name="owner"/>: its id, its folder and the covers' content server.</summary>
+    public static ContentUpdateController AddBookUpdateController(SceneObject owner, string issueId)
+    {
+        var controller = owner.AddComponent<ContentUpdateController>();
+        controller.issueId = issueId;
+        controller.contentDataSavePath = GetIssuePath(issueId);
+        ConfigureServer(controller);
+        return controller;
     }
 
     /// <summary>Points a book's update controller at the content server the covers come from.</summary>
