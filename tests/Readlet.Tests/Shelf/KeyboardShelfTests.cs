@@ -7,19 +7,8 @@ using Platform.UI;
 namespace Readlet.Tests.Shelf;
 
 /// <summary>The shelf, its dialogs and its panels by keyboard alone, against the real content server.</summary>
-public sealed class KeyboardShelfTests : IAsyncLifetime
+public sealed class KeyboardShelfTests : ShelfOnServerTests
 {
-    private ShelfHarness _app = null!;
-
-    public async Task InitializeAsync()
-    {
-        _app = await ShelfHarness.StartServerAsync();
-        _app.StartApp();
-        _app.WaitForShelf();
-    }
-
-    public async Task DisposeAsync() => await _app.DisposeAsync();
-
     private FocusNavigator Navigator => _app.Main.Find("Canvas").GetComponent<FocusNavigator>()!;
     private string? FocusedName => Navigator.Focused?.AccessibleName;
 

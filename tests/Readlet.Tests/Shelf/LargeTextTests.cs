@@ -8,19 +8,8 @@ using Readlet.Tests.Scenes;
 namespace Readlet.Tests.Shelf;
 
 /// <summary>The reader's text size: Ctrl+Plus, Ctrl+Minus and Ctrl+0, kept across starts, with every screen whole at 200 %.</summary>
-public sealed class LargeTextTests : IAsyncLifetime
+public sealed class LargeTextTests : ShelfOnServerTests
 {
-    private ShelfHarness _app = null!;
-
-    public async Task InitializeAsync()
-    {
-        _app = await ShelfHarness.StartServerAsync();
-        _app.StartApp();
-        _app.WaitForShelf();
-    }
-
-    public async Task DisposeAsync() => await _app.DisposeAsync();
-
     private UiScaleController Scale => _app.Main.Find("Canvas").GetComponent<UiScaleController>()!;
     private Canvas Canvas => _app.Main.Find("Canvas").GetComponent<Canvas>()!;
 

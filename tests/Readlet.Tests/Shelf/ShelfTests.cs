@@ -10,19 +10,8 @@ using Platform.Storage;
 namespace Readlet.Tests.Shelf;
 
 /// <summary>What a reader does at the shelf: download, open, cancel, retry and the new-books hint, against the real content server.</summary>
-public sealed class ShelfTests : IAsyncLifetime
+public sealed class ShelfTests : ShelfOnServerTests
 {
-    private ShelfHarness _app = null!;
-
-    public async Task InitializeAsync()
-    {
-        _app = await ShelfHarness.StartServerAsync();
-        _app.StartApp();
-        _app.WaitForShelf();
-    }
-
-    public async Task DisposeAsync() => await _app.DisposeAsync();
-
     private FaultInjector Faults => _app.Server.Faults;
 
     [Fact]
