@@ -15,7 +15,8 @@ public partial class ContentViewController
     private void HandleKeys()
     {
         if (!IsOpen || FeedbackController.IsOpen || currentContentButtonsList == null) return;
-        if (Input.GetKeyDown(Key.Space)) ToggleCurrentEntry();
+        // A focused bar control takes Space for itself (the focus navigator presses it).
+        if (Input.GetKeyDown(Key.Space) && !BarControlFocused) ToggleCurrentEntry();
         HandlePaceKeys();
         if (Input.GetKeyDown(Key.Left)) panelBookViewController?.GoToPreviousSetID();
         if (Input.GetKeyDown(Key.Right)) panelBookViewController?.GoToNextSetID();

@@ -16,6 +16,14 @@ public static class KeyboardTexts
     public const string NameConfirm = "nameConfirm";
     public const string NameCancel = "nameCancel";
     public const string KeyMapTitle = "keyMapTitle";
+    public const string NameNumberField = "nameNumberField";
+    public const string NameExercise = "nameExercise";
+    public const string NameExerciseRepeat = "nameExerciseRepeat";
+    public const string NameExerciseLoop = "nameExerciseLoop";
+    public const string NameExerciseEcho = "nameExerciseEcho";
+    public const string NameSpeed = "nameSpeed";
+    public const string NameSleepTimer = "nameSleepTimer";
+    public const string NameResume = "nameResume";
 
     /// <summary>The key map's sections in the order shown: every key that the shelf, the book view and the dialogs know.</summary>
     public static readonly (string Heading, (string Keys, string Does)[] Lines)[] KeyMapIds =
@@ -25,7 +33,9 @@ public static class KeyboardTexts
         ("keyMapShelf", [("keyArrows", "keyArrowsShelfDoes"), ("keySpace", "keySpaceShelfDoes"),
             ("keyDelete", "keyDeleteDoes"), ("keyInfo", "keyInfoDoes")]),
         ("keyMapBook", [("keySpace", "keySpaceBookDoes"), ("keyLeftRight", "keyLeftRightDoes"),
-            ("keyUpDown", "keyUpDownDoes"), ("keyPage", "keyPageDoes"), ("keyEscape", "keyEscapeBookDoes")]),
+            ("keyUpDown", "keyUpDownDoes"), ("keyPage", "keyPageDoes"), ("keyDigits", "keyDigitsDoes"), ("keyEnter", "keyEnterNumberDoes"),
+            ("keyBackspace", "keyBackspaceDoes"), ("keyEscape", "keyEscapeNumberDoes"), ("keyEscape", "keyEscapeBookDoes"),
+            ("keyExercise", "keyExerciseDoes"), ("keyLoop", "keyLoopDoes"), ("keySpeed", "keySpeedDoes")]),
         ("keyMapDialog", [("keyEnter", "keyEnterDialogDoes"), ("keyEscape", "keyEscapeDialogDoes"), ("keyTab", "keyTabDialogDoes")]),
     ];
 
@@ -42,6 +52,14 @@ public static class KeyboardTexts
         [KeyMapTitle] = "Tastatur",
         ["namePreviousPage"] = "Vorige Seite",
         ["nameNextPage"] = "Nächste Seite",
+        [NameNumberField] = "Zahlenfeld: Seite oder Track",
+        [NameExercise] = "Üben an, aus",
+        [NameExerciseRepeat] = "Wie oft jeder Eintrag kommt",
+        [NameExerciseLoop] = "A–B-Schleife setzen",
+        [NameExerciseEcho] = "Pause zum Nachsprechen",
+        [NameSpeed] = "Tempo",
+        [NameSleepTimer] = "Schlaf-Timer",
+        [NameResume] = "Weiterhören, wo du warst",
         ["keyMapEverywhere"] = "Überall",
         ["keyMapShelf"] = "Im Regal",
         ["keyMapBook"] = "Im Buch",
@@ -74,6 +92,18 @@ public static class KeyboardTexts
         ["keyPage"] = "Bild hoch, Bild runter",
         ["keyPageDoes"] = "die Liste seitenweise bewegen",
         ["keyPageTextDoes"] = "in einem Text und in dieser Übersicht: den Text bewegen (auch Pfeil hoch, Pfeil runter)",
+        ["keyDigits"] = "0 bis 9",
+        ["keyDigitsDoes"] = "die Seite (oder den Track) des gedruckten Buchs ins Zahlenfeld tippen",
+        ["keyEnterNumberDoes"] = "zur getippten Seite, zum getippten Track",
+        ["keyBackspace"] = "Rücktaste",
+        ["keyBackspaceDoes"] = "die letzte Ziffer im Zahlenfeld löschen",
+        ["keyEscapeNumberDoes"] = "zuerst das Zahlenfeld leeren, wenn es etwas zeigt",
+        ["keyExercise"] = "u",
+        ["keyExerciseDoes"] = "Üben an, aus",
+        ["keyLoop"] = "a, b",
+        ["keyLoopDoes"] = "beim Üben: Anfang, Ende der A–B-Schleife an die Stelle, die gerade spielt",
+        ["keySpeed"] = "[, ]",
+        ["keySpeedDoes"] = "langsamer, schneller abspielen",
         ["keyEscapeBookDoes"] = "das Buch schließen",
         ["keyEnterDialogDoes"] = "den gewählten Knopf drücken (zuerst: Ja)",
         ["keyEscapeDialogDoes"] = "die Frage schließen",

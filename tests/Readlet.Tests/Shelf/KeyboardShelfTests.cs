@@ -191,6 +191,21 @@ public sealed class KeyboardShelfTests : ShelfOnServerTests
         Assert.False(map.IsOpen);
     }
 
+    [Theory]
+    [InlineData("keyDigits", "0 bis 9", "keyDigitsDoes")]
+    [InlineData("keyEnter", "Eingabe", "keyEnterNumberDoes")]
+    [InlineData("keyBackspace", "Rücktaste", "keyBackspaceDoes")]
+    [InlineData("keyEscape", "Esc", "keyEscapeNumberDoes")]
+    [InlineData("keyExercise", "u", "keyExerciseDoes")]
+    [InlineData("keyLoop", "a, b", "keyLoopDoes")]
+    [InlineData("keySpeed", "[, ]", "keySpeedDoes")]
+    public void The_key_map_lists_the_number_field_the_exercise_and_the_speed_keys_under_the_book(string keysId, string keys, string doesId)
+    {
+        var book = KeyboardTexts.KeyMapIds.Single(s => s.Heading == "keyMapBook").Lines;
+        Assert.Contains((keysId, doesId), book);
+        Assert.Equal(keys, KeyboardTexts.Get(keysId));
+    }
+
     [Fact]
     public void The_ring_follows_the_keyboard_hides_for_the_mouse_and_names_the_control_after_a_rest()
     {
