@@ -104,6 +104,19 @@ public sealed class ShelfWindowTests : IAsyncLifetime
         }
     }
 
+    /// <summary>Starts book 1003's download and waits until some of its files are on the device (a stalled file keeps it going).</summary>
+    private async Task StartDownloadHalfOnTheDeviceAsync(RunningApp app)
+    {
+        await app.WaitForLineAsync("Regal: 4 Bücher");
+        await Task.Delay(600);
+        await app.ClickAsync(Cover1003.X, Cover1003.Y);
+        await app.WaitForLineAsync("Dialog: ");
+        await Task.Delay(500);
+        await app.KeyAsync("Return");
+        await app.WaitForLineAsync("Buch 1003: Download beginnt");
+        Assert.True(await EventuallyAsync(() => Directory.Exists(BookFolder(1003)) && Directory.GetFiles(BookFolder(1003), "*.mp3").Length > 0));
+    }
+
     [SkippableFact]
     public async Task A_download_killed_half_way_is_not_complete_after_a_restart_and_one_click_completes_it()
     {
@@ -112,14 +125,7 @@ public sealed class ShelfWindowTests : IAsyncLifetime
         _server!.Faults.Set("vogel_spatz.mp3", FaultKind.Stall);
         await using (var first = await StartAppAsync())
         {
-            await first.WaitForLineAsync("Regal: 4 Bücher");
-            await Task.Delay(600);
-            await first.ClickAsync(Cover1003.X, Cover1003.Y);
-            await first.WaitForLineAsync("Dialog: ");
-            await Task.Delay(500);
-            await first.KeyAsync("Return");
-            await first.WaitForLineAsync("Buch 1003: Download beginnt");
-            Assert.True(await EventuallyAsync(() => Directory.Exists(BookFolder(1003)) && Directory.GetFiles(BookFolder(1003), "*.mp3").Length > 0));
+            await StartDownloadHalfOnTheDeviceAsync(first);
             first.KillHard();
         }
         _server.Faults.Clear("vogel_spatz.mp3");
@@ -142,14 +148,7 @@ public sealed class ShelfWindowTests : IAsyncLifetime
         _server!.Faults.Set("vogel_spatz.mp3", FaultKind.Stall);
         await using (var first = await StartAppAsync())
         {
-            await first.WaitForLineAsync("Regal: 4 Bücher");
-            await Task.Delay(600);
-            await first.ClickAsync(Cover1003.X, Cover1003.Y);
-            await first.WaitForLineAsync("Dialog: ");
-            await Task.Delay(500);
-            await first.KeyAsync("Return");
-            await first.WaitForLineAsync("Buch 1003: Download beginnt");
-            Assert.True(await EventuallyAsync(() => Directory.Exists(BookFolder(1003)) && Directory.GetFiles(BookFolder(1003), "*.mp3").Length > 0));
+            await StartDownloadHalfOnTheDeviceAsync(first);
             first.Signal(15);
             Assert.Equal(0, (await first.WaitForExitAsync()).ExitCode);
         }
