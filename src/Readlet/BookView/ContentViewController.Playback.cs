@@ -41,10 +41,15 @@ public partial class ContentViewController
                         if (audio.soundObject != null)
                         {
                             if (audio.soundObject.audioSource != null) SoundManager.resumeSound(audio.soundObject);
+                            var wasPaused = audio.GetState() == ButtonContentMedia.State.Pause;
                             audio.SetState(ButtonContentMedia.State.Playing);
                             KeepScreenOn();
-                            LogPosition("spielt weiter", audio);
-                            LogStart(audio);
+                            // An entry that had ended starts over: its start event says so in the log.
+                            if (wasPaused)
+                            {
+                                LogPosition("spielt weiter", audio);
+                                LogStart(audio);
+                            }
                         }
                         break;
                 }

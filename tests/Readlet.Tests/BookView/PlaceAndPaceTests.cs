@@ -61,6 +61,24 @@ public sealed class PlaceAndPaceTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_has_ended_starts_over_with_one_start_line()
+    {
+        _book.Open();
+        var entry = _book.Entry(1);
+        _book.Tap(entry);
+        _book.WaitForPlaying(entry);
+        Assert.True(_book.Host.StepUntil(() => entry.GetState() == ButtonContentMedia.State.Stop, maxFrames: 3000));
+        _log.Clear();
+
+        _book.Tap(entry);
+        _book.WaitForPlaying(entry);
+        _book.Host.StepSeconds(0.2f);
+
+        var starts = _log.Entries.Where(e => e.Message.StartsWith("4711: spielt ", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        Assert.Equal(["4711: spielt vogel_kohlmeise.mp3 ab 0:00, Tempo 1×"], starts);
+    }
+
+    [Fact]
     public void Taking_another_entry_withdraws_the_offer_and_that_entry_starts_at_its_beginning()
     {
         _book.Open();
