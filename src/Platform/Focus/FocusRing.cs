@@ -51,10 +51,28 @@ public sealed class FocusRing : Graphic
         var thickness = thicknessPixels / PixelsPerUnit;
         var radius = MathF.Min(cornerPixels / PixelsPerUnit, MathF.Min(r.width, r.height) / 2);
         var halo = (thickness + haloPixels / PixelsPerUnit) / 2;
+        var clip = ClipOf(navigator!.Focused!, halo + haloPixels / PixelsPerUnit);
+        if (clip is { } c) context.PushClip(Transform, c);
         DrawOutline(context, Rect.MinMax(r.xMin - halo, r.yMin - halo, r.xMax + halo, r.yMax + halo), radius + halo,
             haloPixels / PixelsPerUnit, haloColor.WithAlpha(haloColor.a * alpha));
         DrawOutline(context, r, radius, thickness, color);
+        if (clip != null) context.PopClip();
         if (navigator!.ShowsTooltip) DrawTooltip(context, r, navigator.Focused!.AccessibleName, alpha);
+    }
+
+    /// <summary>
+    /// The scroll area around the control, widened by the ring's own width, in this object's
+    /// units: a control scrolled half out of its list keeps its ring inside the list (not over the
+    /// header), while a control flush with the list's edge still shows its whole ring.
+    /// </summary>
+    private Rect? ClipOf(Focusable focused, float beyondRing)
+    {
+        if (focused.Owner.Parent?.GetComponentInParent<RectMask>() is not { } mask) return null;
+        var world = mask.Transform.WorldRect;
+        var a = Transform.WorldToLocalPoint(world.min);
+        var b = Transform.WorldToLocalPoint(world.max);
+        var pad = outsetPixels / PixelsPerUnit + beyondRing;
+        return Rect.MinMax(MathF.Min(a.X, b.X) - pad, MathF.Min(a.Y, b.Y) - pad, MathF.Max(a.X, b.X) + pad, MathF.Max(a.Y, b.Y) + pad);
     }
 
     private void DrawOutline(DrawContext context, Rect r, float radius, float thickness, Color color)

@@ -19,9 +19,12 @@ public sealed class DrawContext
     /// <summary>The current clip in window pixels (y down), or none.</summary>
     public Rect? Clip => _clips.Count > 0 ? _clips.Peek() : null;
 
-    public void PushClip(RectTransform area)
+    public void PushClip(RectTransform area) => PushClip(area, area.rect);
+
+    /// <summary>Clips to a rectangle in <paramref name="area"/>'s local units.</summary>
+    public void PushClip(RectTransform area, Rect local)
     {
-        var r = ScreenBounds(area, area.rect);
+        var r = ScreenBounds(area, local);
         if (_clips.Count > 0) r = r.Intersect(_clips.Peek());
         _clips.Push(r);
         ref var cmd = ref _list.Add(DrawCommandKind.PushClip);

@@ -170,6 +170,34 @@ public sealed class FocusNavigatorTests : IDisposable
         Assert.Equal(viewport.Transform.WorldRect.yMin, item.Transform.WorldRect.yMin, 2);
     }
 
+    [Fact]
+    public void The_ring_of_a_control_in_a_scroll_area_is_clipped_just_outside_that_area()
+    {
+        var viewport = UiTree.Image(_canvas, "Viewport", 0, 0, 300, 400);
+        var content = UiTree.Content(viewport.Owner, 300, 1000);
+        viewport.Owner.AddComponent<ScrollView>().Content = content;
+        viewport.Owner.AddComponent<RectMask>();
+        var item = UiTree.Image(content.Owner, "Item", 0, 100, 300, 100).Owner.AddComponent<Focusable>();
+        _screen.Items.Clear();
+        _screen.Items.Add(item);
+        _host.Step();
+
+        _host.PressKey(Key.Tab);
+        Assert.Equal("Item", Focused);
+
+        // The ring's lines are the only lines; they sit between one push and one pop of a clip.
+        var items = _host.Engine.DrawList.Items.ToArray();
+        var first = Array.FindIndex(items, c => c.Kind == DrawCommandKind.Line);
+        var last = Array.FindLastIndex(items, c => c.Kind == DrawCommandKind.Line);
+        Assert.Equal(DrawCommandKind.PushClip, items[first - 1].Kind);
+        Assert.Equal(DrawCommandKind.PopClip, items[last + 1].Kind);
+        var clip = items[first - 1].Clip;
+        var area = viewport.Transform.WorldRect;
+        // Screen pixels, y down: the area widened by no more than the ring's own width.
+        Assert.InRange(area.xMin - clip.xMin, 4f, 10f);
+        Assert.InRange(clip.yMax - (960 - area.yMin), 4f, 10f);
+    }
+
     private List<DrawCommand> Lines()
     {
         var lines = new List<DrawCommand>();
