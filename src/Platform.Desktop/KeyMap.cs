@@ -26,12 +26,15 @@ internal static class KeyMap
             // Where German keyboards have their "+" key.
             (KeyboardKey.RightBracket, Key.Plus),
             (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
-            (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Kp0, Key.Digit0),
+            (KeyboardKey.Slash, Key.Slash),
         };
         for (var i = 0; i < 26; i++)
             keys.Add((KeyboardKey.A + i, Key.A + i));
         for (var i = 0; i < 10; i++)
             keys.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        // Page and track numbers are often typed on the number pad.
+        for (var i = 0; i < 10; i++)
+            keys.Add((KeyboardKey.Kp0 + i, Key.Digit0 + i));
         for (var i = 0; i < 12; i++)
             keys.Add((KeyboardKey.F1 + i, Key.F1 + i));
         return keys.ToArray();
