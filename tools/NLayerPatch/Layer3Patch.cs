@@ -38,7 +38,9 @@ internal static class Layer3Patch
         var mixed = Field(decoder, "_mixedBlockFlag");
         var body = method.Body;
         body.SimplifyMacros();
-        var region0 = Single(body, i => IsInt(i, 36) && i.Next?.OpCode == OpCodes.Stloc, "the short-block region end 36 in ReadSamples");
+        // The 36 stored right after the test for block type 2.
+        var region0 = Single(body, i => IsInt(i, 36) && i.Previous?.OpCode == OpCodes.Bne_Un && i.Previous.Previous is { } two && IsInt(two, 2)
+                                        && i.Next?.OpCode == OpCodes.Stloc, "the short-block region end 36 in ReadSamples");
         var store = region0.Next;
 
         // region0 = _mixedBlockFlag[gr][ch] ? 36 : _sfBandIndexS[3] * 3; the first new instruction
