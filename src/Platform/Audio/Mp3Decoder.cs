@@ -13,7 +13,6 @@ internal sealed class Mp3Decoder : AudioDecoder
     private readonly Mp3FrameTable _table;
     private readonly MpegFrameDecoder _decoder = new();
     private readonly Mp3Frame _frame = new();
-    private readonly object? _layer3;
     private readonly float[] _frameSamples;
     private int _nextFrame;
     private int _pendingStart;
@@ -26,7 +25,6 @@ internal sealed class Mp3Decoder : AudioDecoder
         _data = data;
         _table = table;
         _frameSamples = new float[table.SamplesPerFrame * 2];
-        _layer3 = NLayerFixes.Layer3Of(_decoder);
     }
 
     public override int Read(Span<float> interleaved)
@@ -88,7 +86,6 @@ internal sealed class Mp3Decoder : AudioDecoder
         {
             var offset = _table.Offsets[_nextFrame++];
             if (!_frame.TryRead(_data, offset)) continue;
-            NLayerFixes.BeforeFrame(_layer3, _frame);
             int n;
             try
             {

@@ -21,7 +21,7 @@ public sealed class Mp3DecoderTests(ITestOutputHelper output)
     [InlineData("v2-cbr48-stereo")]
     [InlineData("v25-vbr-mono")]
     [InlineData("v25-cbr32-joint")]
-    [InlineData("v25-cbr16-mono", Skip = "MPEG-2.5 at 8 kHz: the library ends region 0 of a short block at line 36 where 8 kHz needs 72, a constant in its code that no table mends")]
+    [InlineData("v25-cbr16-mono")]
     public void Each_kind_decodes_like_the_reference_decoder_in_every_frame(string kind)
     {
         var table = Mp3FrameTable.Build(Fixtures.Bytes($"mp3/{kind}.mp3"));
