@@ -214,9 +214,7 @@ public sealed class IdleWindowTests
 
     private static void RunWindow(Action<Scene> build, Func<DesktopHost, Task> script)
     {
-        Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = Size, Height = Size, Title = "Frames on demand" });
-        Skip.IfNot(host.Open(), WindowCollection.NoDisplay);
+        using var host = TestWindow.Open(new DesktopHostOptions { Width = Size, Height = Size, Title = "Frames on demand" });
         // A test's end is not a quit: nothing is saved to the user's settings.
         host.Engine.SavePrefsOnShutdown = false;
         build(host.Engine.Scenes.CreateScene("Test"));

@@ -47,10 +47,9 @@ public sealed class WindowCloseTests
         using var manager = StartWindowManager();
         try
         {
-            var host = new Platform.Desktop.DesktopHost(new Platform.Desktop.DesktopHostOptions { Width = 200, Height = 200, Title = "Closing" });
+            var host = TestWindow.Open(new Platform.Desktop.DesktopHostOptions { Width = 200, Height = 200, Title = "Closing" });
             try
             {
-                Skip.IfNot(host.Open(), WindowCollection.NoDisplay);
                 Platform.Storage.DataFolders.Configure("ReadletCloseTest", temp.File("data"));
                 Platform.Storage.Prefs.Reset();
                 host.Engine.MainThread.Post(_ => Platform.Storage.Prefs.SetString("lastPage", "12"), null);
