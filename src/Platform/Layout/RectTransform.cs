@@ -139,11 +139,18 @@ public sealed partial class RectTransform : Component
     /// <summary>Invalidates the cached values of this rectangle and of every one below it; main thread.</summary>
     public void MarkLayoutDirty()
     {
+        InvalidateBoundsAbove();
+        MarkPlacementDirty();
+    }
+
+    // Below the changed rectangle only the window placement moves: the areas of the subtrees stay.
+    private void MarkPlacementDirty()
+    {
         if (_dirty) return;
         _dirty = true;
         if (Owner == null) return;
         var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkLayoutDirty();
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkPlacementDirty();
     }
 
     private void Set(ref Vector2 field, Vector2 value)
@@ -189,6 +196,7 @@ public sealed partial class RectTransform : Component
         var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                     * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f)
                     * Matrix3x2.CreateTranslation(origin);
+        _localToParent = local;
         _localToWorld = local * parentMatrix;
         _dirty = false;
     }

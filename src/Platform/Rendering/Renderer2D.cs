@@ -53,7 +53,11 @@ internal static class Renderer2D
             if (!context.IsVisible(obj.Transform, obj.Transform.rect)) return;
             context.PushClip(obj.Transform);
         }
-        for (var i = 0; i < children.Count; i++) DrawNode(context, children[i], alpha);
+        // Children entirely outside the window or the clip (a long list's rows out of its view) are
+        // passed over whole, without laying out what is in them.
+        var culls = obj.Transform.TryGetChildArea(context.VisibleArea, context.ScreenHeight, out var area);
+        for (var i = 0; i < children.Count; i++)
+            if (!culls || !children[i].Transform.IsOutside(area)) DrawNode(context, children[i], alpha);
         if (mask != null) context.PopClip();
     }
 }
