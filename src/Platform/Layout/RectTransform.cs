@@ -31,9 +31,9 @@ public sealed partial class RectTransform : Component
     public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
     public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkLayoutDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; MarkLayoutDirty(); } }
     /// <summary>Rotation about the view axis in degrees, counter-clockwise.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; MarkLayoutDirty(); } }
+    public float Rotation { get => _rotation; set { if (_rotation == value) return; _rotation = value; MarkLayoutDirty(); } }
 
     public RectTransform? ParentRect => Owner?.Parent?.Transform;
 

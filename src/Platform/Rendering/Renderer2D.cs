@@ -17,8 +17,10 @@ internal static class Renderer2D
         Spatial.SpatialWorld.Record(engine, list.Spatial);
         var context = list.Context;
         context.Reset();
-        foreach (var canvas in engine.Canvases.InDrawOrder)
+        var canvases = engine.Canvases.InDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             // A canvas inside another one is drawn with its root, in place and under its fades.
             if (canvas.Owner.Parent != null) continue;
             DrawNode(context, canvas.Owner, 1f);
