@@ -20,6 +20,9 @@ public sealed partial class RectTransform
     private bool _subtreeUnbounded;
     // The subtree's area in the parent's units, worked out with the parent's.
     private Rect _subtreeInParent;
+    // Never passed over by the parent: unbounded, or scaled to nothing (a placement that cannot
+    // be inverted, whose pointer test does not follow its area).
+    private bool _keptInParent;
     // Local units to the parent's, kept by Refresh.
     private Matrix3x2 _localToParent = Matrix3x2.Identity;
 
@@ -51,7 +54,8 @@ public sealed partial class RectTransform
             var child = children[i].Transform;
             child.EnsureSubtree();
             child._subtreeInParent = BoundsOf(child._subtree, child._localToParent);
-            if (child._subtreeUnbounded) unbounded = true;
+            child._keptInParent = child._subtreeUnbounded || child._localToParent.GetDeterminant() == 0;
+            if (child._keptInParent) unbounded = true;
             else bounds = Union(bounds, child._subtreeInParent);
         }
         _subtree = bounds;
@@ -95,7 +99,7 @@ public sealed partial class RectTransform
     /// </summary>
     internal bool IsOutside(in Rect parentArea)
     {
-        if (_subtreeUnbounded) return false;
+        if (_keptInParent) return false;
         var b = _subtreeInParent;
         return b.xMax < parentArea.xMin || b.xMin > parentArea.xMax || b.yMax < parentArea.yMin || b.yMin > parentArea.yMax;
     }

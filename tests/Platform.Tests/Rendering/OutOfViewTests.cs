@@ -63,7 +63,7 @@ public sealed class OutOfViewTests : IDisposable
     [
         "scrolled", "row moved into view", "child placed out of its row into view", "row grown into view",
         "title moved between rows", "rows hidden and shown", "content squeezed", "view made taller",
-        "screen made smaller", "rows added and destroyed", "row turned into view",
+        "screen made smaller", "rows added and destroyed", "row turned into view", "dot scaled to nothing",
     ];
 
     [Theory]
@@ -122,6 +122,14 @@ public sealed class OutOfViewTests : IDisposable
                 // Turned about its pivot at the top, row 12 swings up across the view.
                 _rows[12].Transform.SizeDelta = new Vector2(0, 600);
                 _rows[12].Transform.Rotation = 180;
+                break;
+            case "dot scaled to nothing":
+                // Its pointer test falls back to window units, near the window's corner.
+                var dot = UiTree.Rect(_canvas, "Dot", 0, 0, 60, 60);
+                dot.Transform.Pivot = new Vector2(0.5f, 0.5f);
+                dot.AddComponent<Image>();
+                _host.Step();
+                dot.Transform.LocalScale = Vector3.Zero;
                 break;
         }
         _host.Step();
