@@ -14,8 +14,10 @@ internal static partial class Compare
         bench.Setup();
         try
         {
-            // The first frames fill the caches and compile the loop: not counted.
-            for (var i = 0; i < 300; i++) bench.Frame();
+            // The first second of frames fills the caches and lets the runtime finish compiling
+            // the loop (it recompiles hot code only after a pause of 100 ms): not counted.
+            var warmUp = Stopwatch.StartNew();
+            while (warmUp.Elapsed < TimeSpan.FromSeconds(1)) bench.Frame();
             var medians = new List<double>();
             var times = new List<double>(framesPerRound);
             for (var round = 0; round < rounds; round++)
