@@ -320,33 +320,6 @@ internal static partial class Compare
         Row("catalogue, no collection during the parse (256 MB first generation)", cells[1], cells[2], cells[3], "(shows the collector's share)");
     }
 
-    // ---- one headless engine frame ----
-
-    private static void EngineFrame()
-    {
-        var bench = new FrameBenchmarks();
-        bench.Setup();
-        try
-        {
-            for (var i = 0; i < 200; i++) bench.Frame();
-            var times = new List<double>();
-            for (var i = 0; i < 500; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                bench.Frame();
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++) bench.Frame();
-            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-            Row("engine frame, 5,000 UI objects, headless", "—", $"{Ms(Median(times))}, {perFrame / 1024:0.0} KB allocated per frame", "", "< 0.5 ms, 0 bytes per steady frame");
-        }
-        finally
-        {
-            bench.Cleanup();
-        }
-    }
-
     // ---- a large book file, whole process ----
 
     private static void BookFile()

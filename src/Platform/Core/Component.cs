@@ -23,7 +23,8 @@ public abstract partial class Component
     /// <summary>Which per-frame steps this component's type has, looked up once.</summary>
     internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.For(GetType());
     internal bool _destroyed;
-    internal int _updateSlot = -1;
+    // Places in the engine's walks (-1: not in that list).
+    internal int _liveSlot = -1, _updateSlot = -1, _lateUpdateSlot = -1, _fixedUpdateSlot = -1;
     internal bool _queuedForStart;
 
     public SceneObject Owner { get; internal set; } = null!;
@@ -66,6 +67,14 @@ public abstract partial class Component
     internal void CallOnDestroy() => OnDestroy();
     internal void CallPause(bool paused) => OnApplicationPause(paused);
     internal void CallFocus(bool focused) => OnApplicationFocus(focused);
+
+    internal ref int SlotIn(FrameStep step)
+    {
+        if (step == FrameStep.Update) return ref _updateSlot;
+        if (step == FrameStep.LateUpdate) return ref _lateUpdateSlot;
+        if (step == FrameStep.FixedUpdate) return ref _fixedUpdateSlot;
+        return ref _liveSlot;
+    }
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 

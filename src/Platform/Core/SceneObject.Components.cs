@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Platform.Core;
 
 public sealed partial class SceneObject
@@ -16,6 +18,7 @@ public sealed partial class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("Component already attached.");
         component.Owner = this;
         _components.Add(component);
+        if (component is Graphic) Transform.InvalidateBounds();
     }
 
     public T? GetComponent<T>() where T : class
@@ -61,5 +64,9 @@ public sealed partial class SceneObject
         return null;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        if (component is Graphic) Transform.InvalidateBounds();
+    }
 }

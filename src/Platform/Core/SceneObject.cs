@@ -71,6 +71,7 @@ public sealed partial class SceneObject
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var scene = Scene;
+        Transform.InvalidateBoundsAbove();
         _parent?._children.Remove(this);
         _rootScene?.RemoveRoot(this);
         _rootScene = null;
@@ -120,6 +121,7 @@ public sealed partial class SceneObject
     internal List<Component> ComponentList => _components;
     internal void DetachFromParentForDestroy()
     {
+        Transform.InvalidateBoundsAbove();
         _parent?._children.Remove(this);
         _rootScene?.RemoveRoot(this);
         _parent = null;

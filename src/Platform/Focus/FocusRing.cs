@@ -31,6 +31,9 @@ public sealed class FocusRing : Graphic
 
     public FocusRing() => RaycastTarget = false;
 
+    // The ring goes around another control, wherever that is.
+    internal override bool DrawsOutsideRect => true;
+
     /// <summary>The ring's rectangle in this object's units, or none while no ring shows.</summary>
     public Rect? RingRect()
     {

@@ -21,10 +21,12 @@ public sealed partial class Engine
 {
     private static Engine? _current;
 
-    private readonly List<Component?> _live = new();
+    private readonly StepList _live = new(FrameStep.Live);
+    private readonly StepList _updates = new(FrameStep.Update);
+    private readonly StepList _lateUpdates = new(FrameStep.LateUpdate);
+    private readonly StepList _fixedUpdates = new(FrameStep.FixedUpdate);
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
-    private int _liveHoles;
     private bool _walking;
     private double _fixedAccumulator;
 
@@ -63,7 +65,7 @@ public sealed partial class Engine
     public DrawList DrawList { get; } = new();
     /// <summary>Whether <see cref="Frame"/> records drawing; hosts without a renderer may switch it off.</summary>
     public bool RecordDrawing { get; set; } = true;
-    public int LiveComponentCount => _live.Count - _liveHoles;
+    public int LiveComponentCount => _live.LiveCount;
     /// <summary>
     /// Whether <see cref="Shutdown"/> writes the prefs, as quitting the app does. The headless host
     /// switches it off: the end of a test is not a quit, and its settings are dropped instead.
@@ -125,27 +127,32 @@ public sealed partial class Engine
         {
             _fixedAccumulator -= Clock.FixedDeltaTime;
             fixedSteps++;
-            Walk(static (c, info) => { if (info.HasFixedUpdate) c.CallFixedUpdate(); });
+            Walk(_fixedUpdates);
         }
         if (fixedSteps == 5) _fixedAccumulator = 0;
-        Walk(static (c, info) => { if (info.HasUpdate && c._started) c.CallUpdate(); });
+        Walk(_updates);
         RunStarts();
-        Walk(static (c, info) => { if (info.HasLateUpdate && c._started) c.CallLateUpdate(); });
+        Walk(_lateUpdates);
     }
 
-    private void Walk(Action<Component, ComponentTypeInfo> step)
+    // Only the components whose type has the step are in its list, in the order they were enabled,
+    // so a screen of thousands of labels and images costs nothing here.
+    private void Walk(StepList list)
     {
         _walking = true;
         try
         {
-            var count = _live.Count;
+            var count = list.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _live[i];
+                var c = list[i];
                 if (c == null || !c._enabledState) continue;
-                var info = c.TypeInfo;
-                if (!info.IsPerFrame) continue;
-                try { step(c, info); }
+                try
+                {
+                    if (list == _updates) { if (c._started) c.CallUpdate(); }
+                    else if (list == _lateUpdates) { if (c._started) c.CallLateUpdate(); }
+                    else c.CallFixedUpdate();
+                }
                 catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Owner?.Name}: {e}"); }
             }
         }
@@ -171,11 +178,11 @@ public sealed partial class Engine
 
     internal void Register(Component c)
     {
-        if (c._updateSlot < 0)
-        {
-            c._updateSlot = _live.Count;
-            _live.Add(c);
-        }
+        _live.Add(c);
+        var info = c.TypeInfo;
+        if (info.HasUpdate) _updates.Add(c);
+        if (info.HasLateUpdate) _lateUpdates.Add(c);
+        if (info.HasFixedUpdate) _fixedUpdates.Add(c);
         if (!c._started && !c._queuedForStart)
         {
             c._queuedForStart = true;
@@ -186,12 +193,10 @@ public sealed partial class Engine
 
     internal void Unregister(Component c)
     {
-        if (c._updateSlot >= 0)
-        {
-            _live[c._updateSlot] = null;
-            c._updateSlot = -1;
-            _liveHoles++;
-        }
+        _live.Remove(c);
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
+        _fixedUpdates.Remove(c);
         if (c is Canvas canvas) Canvases.Remove(canvas);
     }
 
@@ -203,17 +208,11 @@ public sealed partial class Engine
 
     private void Compact()
     {
-        if (_walking || _liveHoles < 64 || _liveHoles * 4 < _live.Count) return;
-        var write = 0;
-        for (var read = 0; read < _live.Count; read++)
-        {
-            var c = _live[read];
-            if (c == null) continue;
-            c._updateSlot = write;
-            _live[write++] = c;
-        }
-        _live.RemoveRange(write, _live.Count - write);
-        _liveHoles = 0;
+        if (_walking) return;
+        _live.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
+        _fixedUpdates.Compact();
     }
 
     internal void ScheduleDestroy(object target) => _destroyQueue.Add(target);
@@ -256,9 +255,9 @@ public sealed partial class Engine
 
     private void Broadcast(Action<Component> call)
     {
-        foreach (var c in _live.ToArray())
+        foreach (var c in _live.Snapshot())
         {
-            if (c == null || !c._enabledState) continue;
+            if (!c._enabledState) continue;
             try { call(c); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Owner?.Name}: {e}"); }
         }

@@ -94,8 +94,12 @@ public sealed class EventSystem
         }
         if (hasMask && !obj.Transform.ContainsWorldPoint(point)) return null;
         var children = obj.ChildList;
+        // Children whose whole subtree lies away from the point cannot be hit.
+        var near = default(Rect);
+        var culls = children.Count > 0 && obj.Transform.TryGetChildPoint(point, out near);
         for (var i = children.Count - 1; i >= 0; i--)
         {
+            if (culls && children[i].Transform.IsOutside(near)) continue;
             var hit = HitNode(children[i], point);
             if (hit != null) return hit;
         }

@@ -31,9 +31,9 @@ public sealed partial class RectTransform : Component
     public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
     public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkLayoutDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; MarkLayoutDirty(); } }
     /// <summary>Rotation about the view axis in degrees, counter-clockwise.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; MarkLayoutDirty(); } }
+    public float Rotation { get => _rotation; set { if (_rotation == value) return; _rotation = value; MarkLayoutDirty(); } }
 
     public RectTransform? ParentRect => Owner?.Parent?.Transform;
 
@@ -139,11 +139,18 @@ public sealed partial class RectTransform : Component
     /// <summary>Invalidates the cached values of this rectangle and of every one below it; main thread.</summary>
     public void MarkLayoutDirty()
     {
+        InvalidateBoundsAbove();
+        MarkPlacementDirty();
+    }
+
+    // Below the changed rectangle only the window placement moves: the areas of the subtrees stay.
+    private void MarkPlacementDirty()
+    {
         if (_dirty) return;
         _dirty = true;
         if (Owner == null) return;
         var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkLayoutDirty();
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkPlacementDirty();
     }
 
     private void Set(ref Vector2 field, Vector2 value)
@@ -189,6 +196,7 @@ public sealed partial class RectTransform : Component
         var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                     * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f)
                     * Matrix3x2.CreateTranslation(origin);
+        _localToParent = local;
         _localToWorld = local * parentMatrix;
         _dirty = false;
     }

@@ -38,6 +38,18 @@ public sealed class DrawContext
         if (_clips.Count > 0) cmd.Clip = _clips.Peek();
     }
 
+    /// <summary>What can be seen at all: the window under the current clip, in window pixels (y down).</summary>
+    internal Rect VisibleArea
+    {
+        get
+        {
+            var screen = new Rect(0, 0, _list.ScreenWidth, _list.ScreenHeight);
+            return _clips.Count > 0 ? screen.Intersect(_clips.Peek()) : screen;
+        }
+    }
+
+    internal int ScreenHeight => _list.ScreenHeight;
+
     /// <summary>Whether a local rectangle would be seen at all under the current clip.</summary>
     public bool IsVisible(RectTransform t, Rect local) => IsOnScreen(ScreenBounds(t, local));
 

@@ -17,8 +17,10 @@ internal static class Renderer2D
         Spatial.SpatialWorld.Record(engine, list.Spatial);
         var context = list.Context;
         context.Reset();
-        foreach (var canvas in engine.Canvases.InDrawOrder)
+        var canvases = engine.Canvases.InDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             // A canvas inside another one is drawn with its root, in place and under its fades.
             if (canvas.Owner.Parent != null) continue;
             DrawNode(context, canvas.Owner, 1f);
@@ -53,7 +55,11 @@ internal static class Renderer2D
             if (!context.IsVisible(obj.Transform, obj.Transform.rect)) return;
             context.PushClip(obj.Transform);
         }
-        for (var i = 0; i < children.Count; i++) DrawNode(context, children[i], alpha);
+        // Children entirely outside the window or the clip (a long list's rows out of its view) are
+        // passed over whole, without laying out what is in them.
+        var culls = obj.Transform.TryGetChildArea(context.VisibleArea, context.ScreenHeight, out var area);
+        for (var i = 0; i < children.Count; i++)
+            if (!culls || !children[i].Transform.IsOutside(area)) DrawNode(context, children[i], alpha);
         if (mask != null) context.PopClip();
     }
 }

@@ -14,6 +14,9 @@ public abstract class Graphic : Component
     public Color Color { get => _color; set => _color = value; }
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Whether it may draw outside its rectangle, so that its subtree is never passed over as out of view.</summary>
+    internal virtual bool DrawsOutsideRect => false;
+
     /// <summary>Records drawing steps; <paramref name="alpha"/> is the product of the enclosing fade groups.</summary>
     internal abstract void Draw(DrawContext context, float alpha);
 }

@@ -11,22 +11,35 @@ namespace Platform.UI;
 public sealed class Label : Graphic
 {
     private string _text = "";
-    private (string text, float size, float width, bool wrap, Font? font, int maxLines) _cacheKey;
+    private Font? _font;
+    private float _fontSize = 26f;
+    private TextAlignment _alignment = TextAlignment.UpperLeft;
+    private bool _wordWrap = true;
+    private bool _markup = true;
+    private float _lineSpacing = 1f;
+    private int _maxLines;
+    private (string text, float size, float width, bool wrap, Font? font, int maxLines, bool markup) _cacheKey;
     private IReadOnlyList<TextLine>? _cache;
-    // The runs' texts as drawn (trailing spaces cut), made once per layout rather than every frame.
-    private string[]? _drawnTexts;
+    // The text steps as drawn (where each run starts in the rectangle, its text with trailing
+    // spaces cut, its own colour), kept while the rectangle, the font and the text settings stay:
+    // a screen of labels that do not change lays out no text from frame to frame.
+    private TextStep[] _steps = [];
+    private int _stepCount;
+    private bool _stepsValid;
+    private Rect _stepsRect;
+    private Font? _stepsFont;
 
     public Label() => RaycastTarget = false;
 
-    public string Text { get => _text; set => _text = value ?? ""; }
-    public Font? Font { get; set; }
-    public float FontSize { get; set; } = 26f;
-    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
-    public bool WordWrap { get; set; } = true;
-    public bool Markup { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public string Text { get => _text; set => Change(ref _text, value ?? ""); }
+    public Font? Font { get => _font; set => Change(ref _font, value); }
+    public float FontSize { get => _fontSize; set => Change(ref _fontSize, value); }
+    public TextAlignment Alignment { get => _alignment; set => Change(ref _alignment, value); }
+    public bool WordWrap { get => _wordWrap; set => Change(ref _wordWrap, value); }
+    public bool Markup { get => _markup; set => Change(ref _markup, value); }
+    public float LineSpacing { get => _lineSpacing; set => Change(ref _lineSpacing, value); }
     /// <summary>The most lines drawn when wrapping; the last one shown ends in "…". 0: no limit.</summary>
-    public int MaxLines { get; set; }
+    public int MaxLines { get => _maxLines; set => Change(ref _maxLines, value); }
 
     public Font? EffectiveFont => Font ?? Font.Default;
 
@@ -46,22 +59,36 @@ public sealed class Label : Graphic
 
     private IReadOnlyList<TextLine> Lines(float width, bool wrap)
     {
-        var key = (_text, FontSize, wrap ? width : float.PositiveInfinity, wrap, EffectiveFont, wrap ? MaxLines : 0);
+        var key = (_text, FontSize, wrap ? width : float.PositiveInfinity, wrap, EffectiveFont, wrap ? MaxLines : 0, Markup);
         if (_cache != null && key == _cacheKey) return _cache;
         _cache = TextLayout.Layout(_text, EffectiveFont, FontSize, width, wrap, Markup);
         if (wrap && MaxLines > 0 && _cache.Count > MaxLines) _cache = Shortened(_cache, width);
         _cacheKey = key;
-        _drawnTexts = null;
         return _cache;
     }
 
     internal override void Draw(DrawContext context, float alpha)
     {
         if (_text.Length == 0) return;
-        var r = Transform.rect;
-        if (!context.IsVisible(Transform, r)) return;
+        var t = Transform;
+        var r = t.rect;
+        if (!context.IsVisible(t, r)) return;
+        var font = EffectiveFont;
+        if (!_stepsValid || r != _stepsRect || font != _stepsFont) LayOutSteps(r, font);
+        var baseColor = Color.WithAlpha(Color.a * alpha);
+        var size = _fontSize;
+        for (var i = 0; i < _stepCount; i++)
+        {
+            ref readonly var step = ref _steps[i];
+            var color = step.Color is { } c ? c.WithAlpha(c.a * baseColor.a) : baseColor;
+            context.Text(t, step.At, step.Text, font, size, color);
+        }
+    }
+
+    private void LayOutSteps(Rect r, Font? font)
+    {
         var lines = GetLines();
-        var lineHeight = TextLayout.LineHeight(EffectiveFont, FontSize) * LineSpacing;
+        var lineHeight = TextLayout.LineHeight(font, FontSize) * LineSpacing;
         var total = HeightOf(lines.Count);
         var column = (int)Alignment % 3;
         var row = (int)Alignment / 3;
@@ -71,9 +98,10 @@ public sealed class Label : Graphic
             1 => r.y + r.height / 2 + total / 2,
             _ => r.yMin + total,
         };
-        var baseColor = Color.WithAlpha(Color.a * alpha);
-        var drawn = DrawnTexts(lines);
-        var next = 0;
+        var count = 0;
+        for (var i = 0; i < lines.Count; i++) count += lines[i].Runs.Count;
+        if (_steps.Length < count) _steps = new TextStep[count];
+        _stepCount = 0;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -88,10 +116,22 @@ public sealed class Label : Graphic
             for (var j = 0; j < runs.Count; j++)
             {
                 var run = runs[j];
-                var color = run.Color is { } c ? c.WithAlpha(c.a * baseColor.a) : baseColor;
-                context.Text(Transform, new Vector2(left + run.X, y), drawn[next++], EffectiveFont, FontSize, color);
+                var text = run.Text.TrimEnd(' ');
+                // An empty step draws nothing.
+                if (text.Length == 0) continue;
+                _steps[_stepCount++] = new TextStep(new Vector2(left + run.X, y), text, run.Color);
             }
         }
+        _stepsRect = r;
+        _stepsFont = font;
+        _stepsValid = true;
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _stepsValid = false;
     }
 
     // The lines up to the limit, the last one holding as much of the rest as fits before "…".
@@ -106,15 +146,5 @@ public sealed class Label : Graphic
         return kept;
     }
 
-    private string[] DrawnTexts(IReadOnlyList<TextLine> lines)
-    {
-        if (_drawnTexts != null) return _drawnTexts;
-        var texts = new List<string>();
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var runs = lines[i].Runs;
-            for (var j = 0; j < runs.Count; j++) texts.Add(runs[j].Text.TrimEnd(' '));
-        }
-        return _drawnTexts = texts.ToArray();
-    }
+    private readonly record struct TextStep(Vector2 At, string Text, Color? Color);
 }

@@ -155,6 +155,20 @@ public sealed class FocusNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void The_ring_is_drawn_around_the_control_even_from_a_layer_placed_off_the_screen()
+    {
+        var layer = _ring.Transform;
+        layer.AnchorMin = layer.AnchorMax = Vector2.One;
+        layer.Pivot = Vector2.Zero;
+        layer.AnchoredPosition = new Vector2(50, 50);
+        layer.SizeDelta = new Vector2(10, 10);
+
+        _host.PressKey(Key.Tab);
+
+        Assert.NotEmpty(Lines());
+    }
+
+    [Fact]
     public void Scrolling_into_view_brings_a_control_below_the_viewport_up_to_its_lower_edge()
     {
         var viewport = UiTree.Image(_canvas, "Viewport", 0, 0, 300, 400);

@@ -9,6 +9,8 @@ namespace Platform.Tests.Rendering;
 public sealed class LabelTests : IDisposable
 {
     private static readonly Font DejaVu = Font.Load(Fixtures.PathOf("DejaVuSans.ttf"));
+    // The same face as another font object: steps must name the font they were laid out with.
+    private static readonly Font SecondDejaVu = Font.Load(Fixtures.PathOf("DejaVuSans.ttf"));
     private readonly HeadlessHost _host = new(540, 960);
     private readonly SceneObject _canvas;
 
@@ -148,5 +150,67 @@ public sealed class LabelTests : IDisposable
             Assert.EndsWith("\u2026", lines[^1].Text);
         }
         Assert.All(lines, l => Assert.True(l.Width <= 220.5f, $"\"{l.Text}\" is {l.Width} wide"));
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("font size")]
+    [InlineData("own font")]
+    [InlineData("no default font")]
+    [InlineData("alignment")]
+    [InlineData("narrower")]
+    [InlineData("no wrap")]
+    [InlineData("line spacing")]
+    [InlineData("line limit")]
+    [InlineData("markup off")]
+    [InlineData("colour")]
+    public void A_label_changed_after_it_was_drawn_draws_as_a_new_one_made_that_way(string change)
+    {
+        // Both labels sit at the same place; the fresh one on a canvas drawn after the first.
+        var later = UiTree.Canvas(_host, "Later", sortingOrder: 1);
+        Label Make(SceneObject canvas)
+        {
+            var label = UiTree.Rect(canvas, "Label", 40, 300, 300, 200).AddComponent<Label>();
+            label.Text = "<color=#336699>Kapitel 4:</color> Hören und Üben im Garten\nSeite 12–13";
+            label.Alignment = TextAlignment.MiddleCenter;
+            return label;
+        }
+        void Apply(Label label)
+        {
+            switch (change)
+            {
+                case "text": label.Text = "Seite 14"; break;
+                case "font size": label.FontSize = 40; break;
+                case "own font": label.Font = SecondDejaVu; break;
+                case "no default font": Font.Default = null; break;
+                case "alignment": label.Alignment = TextAlignment.LowerRight; break;
+                case "narrower": label.Transform.SizeDelta = new System.Numerics.Vector2(150, 200); break;
+                case "no wrap": label.WordWrap = false; break;
+                case "line spacing": label.LineSpacing = 1.5f; break;
+                case "line limit": label.MaxLines = 1; break;
+                case "markup off": label.Markup = false; break;
+                case "colour": label.Color = new Color(0.2f, 0.8f, 0.2f, 0.5f); break;
+            }
+        }
+        var changed = Make(_canvas);
+        _host.Step();
+        var before = TextSteps();
+        Apply(changed);
+        _host.Step();
+        Apply(Make(later));
+        _host.Step();
+
+        var steps = TextSteps();
+        Assert.Equal(steps.Count / 2.0, steps.Count / 2);
+        Assert.Equal(steps[(steps.Count / 2)..], steps[..(steps.Count / 2)]);
+        Assert.NotEqual(before, steps[..(steps.Count / 2)]);
+    }
+
+    private List<(System.Numerics.Vector2 at, string? text, Font? font, float size, Color color)> TextSteps()
+    {
+        var steps = new List<(System.Numerics.Vector2, string?, Font?, float, Color)>();
+        foreach (var c in _host.Engine.DrawList.Items)
+            if (c.Kind == DrawCommandKind.Text) steps.Add((c.P0, c.Text, c.Font, c.FontSize, c.Color));
+        return steps;
     }
 }
