@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -64,10 +65,11 @@ public static partial class ContentJSONParser
     {
         int version = 0, id = 0;
         var title = "";
-        List<Resource>? resources = null;
+        ResourceList? resources = null;
         var unreadable = false;
-        // One list of file titles serves every resource in turn: titles are handed to the files.
-        var titles = new List<string>(4);
+        // A \u escape may stand for half a surrogate pair, which fails the catalogue: resources
+        // holding one are read now, the others when first asked for.
+        var anyUnicodeEscape = utf8.IndexOf("\\u"u8) >= 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
@@ -83,19 +85,7 @@ public static partial class ContentJSONParser
                     reader.Skip();
                     continue;
                 }
-                resources = new List<Resource>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                {
-                    if (reader.TokenType == JsonTokenType.StartObject)
-                    {
-                        resources.Add(ReadResource(ref reader, utf8, source, titles));
-                    }
-                    else
-                    {
-                        unreadable = true;
-                        reader.Skip();
-                    }
-                }
+                resources = IndexResources(ref reader, utf8, source, anyUnicodeEscape, out unreadable);
             }
             else
             {
@@ -113,6 +103,72 @@ public static partial class ContentJSONParser
             issue.resourcesList = resources;
         }
         return issue;
+    }
+
+    /// <summary>Where each resource of the array the reader stands at begins and ends in the text; <paramref name="unreadable"/> when one is not an object.</summary>
+    private static ResourceList IndexResources(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, bool anyUnicodeEscape, out bool unreadable)
+    {
+        unreadable = false;
+        var items = new Resource?[16];
+        var starts = new int[16];
+        var lengths = new int[16];
+        var count = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                unreadable = true;
+                reader.Skip();
+                continue;
+            }
+            var startByte = (int)reader.TokenStartIndex;
+            reader.Skip();
+            var endByte = (int)reader.BytesConsumed;
+            var first = source.CharIndex(startByte);
+            var length = source.CharIndex(endByte) - first;
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, count * 2);
+                Array.Resize(ref starts, count * 2);
+                Array.Resize(ref lengths, count * 2);
+            }
+            if (anyUnicodeEscape && utf8[startByte..endByte].IndexOf("\\u"u8) >= 0)
+            {
+                items[count] = ReadResourceAt(source.Text, first, length);
+            }
+            starts[count] = first;
+            lengths[count] = length;
+            count++;
+        }
+        return new ResourceList(source.Text, items, starts, lengths, count);
+    }
+
+    // One list of file titles serves every resource read on a thread: titles are handed to the files.
+    [ThreadStatic]
+    private static List<string>? t_titles;
+
+    /// <summary>The resource whose JSON object is <paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/>.</summary>
+    internal static Resource ReadResourceAt(string text, int start, int length)
+    {
+        var chars = text.AsSpan(start, length);
+        var size = Encoding.UTF8.GetByteCount(chars);
+        byte[]? rented = null;
+        var bytes = size <= 1024 ? stackalloc byte[1024] : (rented = ArrayPool<byte>.Shared.Rent(size));
+        try
+        {
+            var utf8 = bytes[..Encoding.UTF8.GetBytes(chars, bytes)];
+            var source = new CatalogueText(text, start, utf8.Length == length ? default : utf8);
+            var reader = new Utf8JsonReader(utf8);
+            reader.Read();
+            return ReadResource(ref reader, utf8, source, t_titles ??= new List<string>(4));
+        }
+        finally
+        {
+            if (rented != null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
     }
 
     private static Resource ReadResource(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, List<string> titles)

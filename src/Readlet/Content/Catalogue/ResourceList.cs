@@ -1,0 +1,250 @@
+using System.Collections;
+
+namespace LUMO.Readlet;
+
+/// <summary>
+/// The resources of a catalogue, in document order. A catalogue from the server lists thousands
+/// of resources: its parse only notes where each one stands in the catalogue's text, and a
+/// resource is read from there when it is first asked for, so a parse makes no objects per
+/// resource for the collector to carry. Asking again, also from another thread, gives the same
+/// object. Otherwise it behaves as a list of resources.
+/// </summary>
+public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
+{
+    private Resource?[] _items;
+    // Where each resource not read yet stands in _text (characters); none for a list built in code.
+    private int[]? _starts, _lengths;
+    private string? _text;
+    private int _count;
+    private int _version;
+
+    public ResourceList() => _items = [];
+
+    public ResourceList(IEnumerable<Resource> resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        _items = resources.ToArray();
+        _count = _items.Length;
+    }
+
+    /// <summary>Resources still to be read from <paramref name="text"/>; a slot that is already set needs no range.</summary>
+    internal ResourceList(string text, Resource?[] items, int[] starts, int[] lengths, int count)
+    {
+        _text = text;
+        _items = items;
+        _starts = starts;
+        _lengths = lengths;
+        _count = count;
+    }
+
+    public static implicit operator ResourceList(List<Resource> resources) => new(resources);
+
+    public int Count => _count;
+
+    bool ICollection<Resource>.IsReadOnly => false;
+
+    public Resource this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count)
+                throw new ArgumentOutOfRangeException(nameof(index));
+            return At(index);
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if ((uint)index >= (uint)_count)
+                throw new ArgumentOutOfRangeException(nameof(index));
+            _items[index] = value;
+            _version++;
+        }
+    }
+
+    private Resource At(int index)
+    {
+        var item = Volatile.Read(ref _items[index]);
+        if (item != null)
+            return item;
+        var read = ContentJSONParser.ReadResourceAt(_text!, _starts![index], _lengths![index]);
+        // Two readers may race here: the first one's resource is the one kept.
+        return Interlocked.CompareExchange(ref _items[index], read, null) ?? read;
+    }
+
+    public void Add(Resource item) => Insert(_count, item);
+
+    public void Insert(int index, Resource item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if ((uint)index > (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        if (_count == _items.Length)
+            Grow();
+        if (index < _count)
+        {
+            Array.Copy(_items, index, _items, index + 1, _count - index);
+            if (_starts != null)
+            {
+                Array.Copy(_starts, index, _starts, index + 1, _count - index);
+                Array.Copy(_lengths!, index, _lengths!, index + 1, _count - index);
+            }
+        }
+        _items[index] = item;
+        _count++;
+        _version++;
+    }
+
+    private void Grow()
+    {
+        var capacity = Math.Max(4, _items.Length * 2);
+        Array.Resize(ref _items, capacity);
+        if (_starts != null)
+        {
+            Array.Resize(ref _starts, capacity);
+            Array.Resize(ref _lengths, capacity);
+        }
+    }
+
+    public void RemoveAt(int index)
+    {
+        if ((uint)index >= (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        _count--;
+        if (index < _count)
+        {
+            Array.Copy(_items, index + 1, _items, index, _count - index);
+            if (_starts != null)
+            {
+                Array.Copy(_starts, index + 1, _starts, index, _count - index);
+                Array.Copy(_lengths!, index + 1, _lengths!, index, _count - index);
+            }
+        }
+        _items[_count] = null;
+        _version++;
+    }
+
+    public bool Remove(Resource item)
+    {
+        var index = IndexOf(item);
+        if (index < 0)
+            return false;
+        RemoveAt(index);
+        return true;
+    }
+
+    /// <summary>Removes every resource that <paramref name="match"/> holds for; returns how many.</summary>
+    public int RemoveAll(Predicate<Resource> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var removed = 0;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            if (match(At(i)))
+            {
+                RemoveAt(i);
+                removed++;
+            }
+        }
+        return removed;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _version++;
+    }
+
+    public int IndexOf(Resource item)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (EqualityComparer<Resource>.Default.Equals(At(i), item))
+                return i;
+        }
+        return -1;
+    }
+
+    public bool Contains(Resource item) => IndexOf(item) >= 0;
+
+    public bool Exists(Predicate<Resource> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        for (var i = 0; i < _count; i++)
+        {
+            if (match(At(i)))
+                return true;
+        }
+        return false;
+    }
+
+    public bool TrueForAll(Predicate<Resource> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        for (var i = 0; i < _count; i++)
+        {
+            if (!match(At(i)))
+                return false;
+        }
+        return true;
+    }
+
+    public void CopyTo(Resource[] array, int arrayIndex)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        if (arrayIndex < 0 || array.Length - arrayIndex < _count)
+            throw new ArgumentOutOfRangeException(nameof(arrayIndex));
+        for (var i = 0; i < _count; i++)
+            array[arrayIndex + i] = At(i);
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<Resource> IEnumerable<Resource>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Goes through the resources in order; the list must not change meanwhile.</summary>
+    public struct Enumerator : IEnumerator<Resource>
+    {
+        private readonly ResourceList _list;
+        private readonly int _version;
+        private int _index;
+        private Resource? _current;
+
+        internal Enumerator(ResourceList list)
+        {
+            _list = list;
+            _version = list._version;
+            _index = 0;
+            _current = null;
+        }
+
+        public readonly Resource Current => _current!;
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_version != _list._version)
+                throw new InvalidOperationException("The resources changed while they were being gone through.");
+            if (_index >= _list._count)
+            {
+                _current = null;
+                return false;
+            }
+            _current = _list.At(_index++);
+            return true;
+        }
+
+        public void Reset()
+        {
+            _index = 0;
+            _current = null;
+        }
+
+        public readonly void Dispose()
+        {
+        }
+    }
+}
