@@ -67,9 +67,7 @@ public static partial class ContentJSONParser
         var title = "";
         ResourceList? resources = null;
         var unreadable = false;
-        // A \u escape may stand for half a surrogate pair, which fails the catalogue: resources
-        // holding one are read now, the others when first asked for.
-        var anyUnicodeEscape = utf8.IndexOf("\\u"u8) >= 0;
+        var anyRareText = utf8.IndexOf("\\u"u8) >= 0 || utf8.IndexOf(ReplacementCharacter) >= 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
@@ -85,7 +83,7 @@ public static partial class ContentJSONParser
                     reader.Skip();
                     continue;
                 }
-                resources = IndexResources(ref reader, utf8, source, anyUnicodeEscape, out unreadable);
+                resources = IndexResources(ref reader, utf8, source, anyRareText, out unreadable);
             }
             else
             {
@@ -105,14 +103,12 @@ public static partial class ContentJSONParser
         return issue;
     }
 
-    /// <summary>Where each resource of the array the reader stands at begins and ends in the text; <paramref name="unreadable"/> when one is not an object.</summary>
-    private static ResourceList IndexResources(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, bool anyUnicodeEscape, out bool unreadable)
+    /// <summary>A record of each resource of the array the reader stands at; <paramref name="unreadable"/> when one is not an object.</summary>
+    private static ResourceList IndexResources(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, bool anyRareText, out bool unreadable)
     {
         unreadable = false;
-        var items = new Resource?[16];
-        var starts = new int[16];
-        var lengths = new int[16];
-        var count = 0;
+        var index = new CatalogueIndex(source.Text);
+        List<(int At, Resource Resource)>? readNow = null;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType != JsonTokenType.StartObject)
@@ -122,26 +118,38 @@ public static partial class ContentJSONParser
                 continue;
             }
             var startByte = (int)reader.TokenStartIndex;
-            reader.Skip();
-            var endByte = (int)reader.BytesConsumed;
             var first = source.CharIndex(startByte);
-            var length = source.CharIndex(endByte) - first;
-            if (count == items.Length)
+            ref var record = ref index.NewResource();
+            IndexResource(ref reader, source, index, ref record);
+            var endByte = (int)reader.BytesConsumed;
+            record.Start = first;
+            record.Length = source.CharIndex(endByte) - first;
+            if (!anyRareText)
             {
-                Array.Resize(ref items, count * 2);
-                Array.Resize(ref starts, count * 2);
-                Array.Resize(ref lengths, count * 2);
+                continue;
             }
-            if (anyUnicodeEscape && utf8[startByte..endByte].IndexOf("\\u"u8) >= 0)
+            // A \u escape may stand for half a surrogate pair, which fails the catalogue: such a
+            // resource is read whole now. One holding U+FFFD (or a broken pair the encoding turned
+            // into one) is read whole when asked for, as the record keeps texts as they stand.
+            var bytes = utf8[startByte..endByte];
+            if (bytes.IndexOf("\\u"u8) >= 0)
             {
-                items[count] = ReadResourceAt(source.Text, first, length);
+                (readNow ??= new()).Add((index.ResourceCount - 1, ReadResourceAt(source.Text, record.Start, record.Length)));
             }
-            starts[count] = first;
-            lengths[count] = length;
-            count++;
+            else if (bytes.IndexOf(ReplacementCharacter) >= 0)
+            {
+                record.Reread = true;
+            }
         }
-        return new ResourceList(source.Text, items, starts, lengths, count);
+        var items = new Resource?[index.ResourceCount];
+        foreach (var (at, resource) in readNow ?? [])
+        {
+            items[at] = resource;
+        }
+        return new ResourceList(index, items);
     }
+
+    private static ReadOnlySpan<byte> ReplacementCharacter => [0xEF, 0xBF, 0xBD];
 
     // One list of file titles serves every resource read on a thread: titles are handed to the files.
     [ThreadStatic]

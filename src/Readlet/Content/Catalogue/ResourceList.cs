@@ -12,9 +12,10 @@ namespace LUMO.Readlet;
 public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
 {
     private Resource?[] _items;
-    // Where each resource not read yet stands in _text (characters); none for a list built in code.
-    private int[]? _starts, _lengths;
-    private string? _text;
+    // The parse's records of the resources not read yet; none for a list built in code.
+    private readonly CatalogueIndex? _index;
+    // Which record each place reads from, once the list has changed shape; until then place i reads record i.
+    private int[]? _records;
     private int _count;
     private int _version;
 
@@ -27,14 +28,12 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
         _count = _items.Length;
     }
 
-    /// <summary>Resources still to be read from <paramref name="text"/>; a slot that is already set needs no range.</summary>
-    internal ResourceList(string text, Resource?[] items, int[] starts, int[] lengths, int count)
+    /// <summary>Resources still to be made from the records of <paramref name="index"/>, those already made in <paramref name="items"/>.</summary>
+    internal ResourceList(CatalogueIndex index, Resource?[] items)
     {
-        _text = text;
+        _index = index;
         _items = items;
-        _starts = starts;
-        _lengths = lengths;
-        _count = count;
+        _count = items.Length;
     }
 
     public static implicit operator ResourceList(List<Resource> resources) => new(resources);
@@ -66,7 +65,7 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
         var item = Volatile.Read(ref _items[index]);
         if (item != null)
             return item;
-        var read = ContentJSONParser.ReadResourceAt(_text!, _starts![index], _lengths![index]);
+        var read = ContentJSONParser.MakeResource(_index!, _records?[index] ?? index);
         // Two readers may race here: the first one's resource is the one kept.
         return Interlocked.CompareExchange(ref _items[index], read, null) ?? read;
     }
@@ -83,11 +82,9 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
         if (index < _count)
         {
             Array.Copy(_items, index, _items, index + 1, _count - index);
-            if (_starts != null)
-            {
-                Array.Copy(_starts, index, _starts, index + 1, _count - index);
-                Array.Copy(_lengths!, index, _lengths!, index + 1, _count - index);
-            }
+            var records = Records();
+            if (records != null)
+                Array.Copy(records, index, records, index + 1, _count - index);
         }
         _items[index] = item;
         _count++;
@@ -98,11 +95,19 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
     {
         var capacity = Math.Max(4, _items.Length * 2);
         Array.Resize(ref _items, capacity);
-        if (_starts != null)
-        {
-            Array.Resize(ref _starts, capacity);
-            Array.Resize(ref _lengths, capacity);
-        }
+        if (_records != null)
+            Array.Resize(ref _records, capacity);
+    }
+
+    /// <summary>The record of each place, made when the list first changes shape; none for a list built in code.</summary>
+    private int[]? Records()
+    {
+        if (_index == null || _records != null)
+            return _records;
+        _records = new int[_items.Length];
+        for (var i = 0; i < _records.Length; i++)
+            _records[i] = i;
+        return _records;
     }
 
     public void RemoveAt(int index)
@@ -113,11 +118,9 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
         if (index < _count)
         {
             Array.Copy(_items, index + 1, _items, index, _count - index);
-            if (_starts != null)
-            {
-                Array.Copy(_starts, index + 1, _starts, index, _count - index);
-                Array.Copy(_lengths!, index + 1, _lengths!, index, _count - index);
-            }
+            var records = Records();
+            if (records != null)
+                Array.Copy(records, index + 1, records, index, _count - index);
         }
         _items[_count] = null;
         _version++;
