@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace LUMO.Readlet;
 
 /// <summary>
@@ -7,15 +9,23 @@ namespace LUMO.Readlet;
 /// </summary>
 internal sealed class CatalogueIndex
 {
-    public CatalogueIndex(string text) => Text = text;
+    /// <param name="text">The catalogue's text.</param>
+    /// <param name="expectedResources">A guess at the number of resources, so that the records rarely grow.</param>
+    public CatalogueIndex(string text, int expectedResources)
+    {
+        Text = text;
+        Resources = new ResourceRecord[Math.Max(16, expectedResources)];
+        // An id, two addresses and two titles each.
+        Texts = new TextRange[Resources.Length * 5];
+    }
 
     public string Text { get; }
 
-    public ResourceRecord[] Resources = new ResourceRecord[16];
+    public ResourceRecord[] Resources;
     public int ResourceCount;
 
     /// <summary>The addresses and the titles of all resources, each resource's in a run of its own.</summary>
-    public TextRange[] Texts = new TextRange[64];
+    public TextRange[] Texts;
     public int TextCount;
 
     public int AddText(TextRange range)
@@ -36,11 +46,28 @@ internal sealed class CatalogueIndex
 }
 
 /// <summary>The inside of a JSON string in the catalogue's text; <see cref="None"/> for a value that is not a string.</summary>
-internal readonly record struct TextRange(int Start, int Length, bool Escaped)
+internal readonly struct TextRange
 {
-    public static readonly TextRange None = new(0, -1, false);
+    // The length, with the top bit set when the text holds escapes; -1 for none.
+    private readonly int _length;
 
-    public bool IsNone => Length < 0;
+    public TextRange(int start, int length, bool escaped)
+    {
+        Start = start;
+        _length = escaped ? length | int.MinValue : length;
+    }
+
+    private TextRange(int length) => _length = length;
+
+    public static TextRange None => new(-1);
+
+    public int Start { get; }
+
+    public int Length => _length & int.MaxValue;
+
+    public bool Escaped => _length < -1;
+
+    public bool IsNone => _length == -1;
 
     /// <summary>The text, unescaped as the JSON reader would; "" for none. Holds no \u escape.</summary>
     public string Cut(string text)
@@ -56,12 +83,12 @@ internal readonly record struct TextRange(int Start, int Length, bool Escaped)
 /// One resource as the parse left it. <see cref="Reread"/>: its object is read again from its
 /// range when asked for (texts the record cannot stand for).
 /// </summary>
+[StructLayout(LayoutKind.Auto)]
 internal struct ResourceRecord
 {
     public int Start, Length;
-    public bool Reread;
-    public bool IsCover;
-    public TextRange Id;
+    /// <summary>The "id" among the index's texts (-1: none).</summary>
+    public int Id;
     public int Version, IssueId, IssueSizeKB, ResourceSizeKB;
     public int AdditionalStart, AdditionalLength;
 
@@ -75,4 +102,7 @@ internal struct ResourceRecord
 
     /// <summary>The last "preview" address (-1: none).</summary>
     public int Preview;
+
+    public bool Reread;
+    public bool IsCover;
 }

@@ -107,7 +107,8 @@ public static partial class ContentJSONParser
     private static ResourceList IndexResources(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, bool anyRareText, out bool unreadable)
     {
         unreadable = false;
-        var index = new CatalogueIndex(source.Text);
+        // Resources of a large catalogue take some 300 bytes each.
+        var index = new CatalogueIndex(source.Text, utf8.Length / 256);
         List<(int At, Resource Resource)>? readNow = null;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {

@@ -9,14 +9,13 @@ public static partial class ContentJSONParser
 {
     private static void IndexResource(ref Utf8JsonReader reader, CatalogueText source, CatalogueIndex index, ref ResourceRecord record)
     {
-        record.Id = TextRange.None;
-        record.Addresses = record.Titles = record.Preview = -1;
+        record.Id = record.Addresses = record.Titles = record.Preview = -1;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("id"u8))
             {
                 reader.Read();
-                record.Id = RangeAtReader(ref reader, source);
+                record.Id = index.AddText(RangeAtReader(ref reader, source));
             }
             else if (reader.ValueTextEquals("type"u8))
             {
@@ -102,7 +101,7 @@ public static partial class ContentJSONParser
         {
             var cover = new CoverResource
             {
-                title = record.Id.Cut(text),
+                title = Cut(index, record.Id),
                 version = record.Version,
                 issueId = record.IssueId,
                 contentDownloadSizeKB = record.IssueSizeKB,
@@ -117,7 +116,7 @@ public static partial class ContentJSONParser
 
         var resource = new Resource
         {
-            title = record.Id.Cut(text),
+            title = Cut(index, record.Id),
             version = record.Version,
             downloadSizeKB = record.ResourceSizeKB,
         };
@@ -143,6 +142,8 @@ public static partial class ContentJSONParser
         }
         return resource;
     }
+
+    private static string Cut(CatalogueIndex index, int text) => text < 0 ? "" : index.Texts[text].Cut(index.Text);
 
     private static ResourceFile FileAt(string text, TextRange address)
     {
