@@ -24,7 +24,7 @@ internal sealed class CatalogueIndex
     public ResourceRecord[] Resources;
     public int ResourceCount;
 
-    /// <summary>The addresses and the titles of all resources, each resource's in a run of its own.</summary>
+    /// <summary>The ids, addresses and titles of all resources; a resource's addresses, and its titles, each in a run of their own.</summary>
     public TextRange[] Texts;
     public int TextCount;
 

@@ -6,8 +6,9 @@ using System.Text.Json;
 namespace LUMO.Readlet;
 
 // The catalogue in one pass over its UTF-8 bytes: catalogues list thousands of resources, and
-// building a document first would read every byte twice. A repeated key counts with its last
-// value, as in a look-up by name.
+// building a document first would read every byte twice. Each resource becomes a record of
+// numbers and text ranges (ContentJSONParser.Index.cs), made into objects when first asked for.
+// A repeated key counts with its last value, as in a look-up by name.
 public static partial class ContentJSONParser
 {
     /// <summary>False when the bytes are not JSON or hold a text that cannot be read; the catalogue otherwise (none when the JSON has none).</summary>
@@ -130,8 +131,9 @@ public static partial class ContentJSONParser
                 continue;
             }
             // A \u escape may stand for half a surrogate pair, which fails the catalogue: such a
-            // resource is read whole now. One holding U+FFFD (or a broken pair the encoding turned
-            // into one) is read whole when asked for, as the record keeps texts as they stand.
+            // resource is read whole now. Where the bytes hold U+FFFD the text may hold a broken pair
+            // that the encoding replaced: the reader reads U+FFFD there, a range of the text would
+            // keep the broken pair, so such a resource is read whole when first asked for.
             var bytes = utf8[startByte..endByte];
             if (bytes.IndexOf("\\u"u8) >= 0)
             {
@@ -169,7 +171,7 @@ public static partial class ContentJSONParser
             var source = new CatalogueText(text, start, utf8.Length == length ? default : utf8);
             var reader = new Utf8JsonReader(utf8);
             reader.Read();
-            return ReadResource(ref reader, utf8, source, t_titles ??= new List<string>(4));
+            return ReadResource(ref reader, source, t_titles ??= new List<string>(4));
         }
         finally
         {
@@ -180,7 +182,7 @@ public static partial class ContentJSONParser
         }
     }
 
-    private static Resource ReadResource(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, List<string> titles)
+    private static Resource ReadResource(ref Utf8JsonReader reader, CatalogueText source, List<string> titles)
     {
         string id = "";
         ResourceFile? preview = null, single = null;
@@ -201,7 +203,7 @@ public static partial class ContentJSONParser
                 reader.Skip();
             }
             else if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
-            else if (reader.ValueTextEquals("resource"u8)) single = ReadAddresses(ref reader, utf8, source, out files);
+            else if (reader.ValueTextEquals("resource"u8)) single = ReadAddresses(ref reader, source, out files);
             else if (reader.ValueTextEquals("resourceTitle"u8)) fileTitle = ReadStringOrList(ref reader, titles, out titleList);
             else if (reader.ValueTextEquals("additionalData"u8))
             {
@@ -209,14 +211,14 @@ public static partial class ContentJSONParser
                 issueDownloadSizeKB = resourceDownloadSizeKB = 0;
                 additionalStart = additionalLength = 0;
                 if (reader.TokenType == JsonTokenType.StartObject)
-                    (additionalStart, additionalLength) = ReadAdditionalData(ref reader, utf8, source, out issueDownloadSizeKB, out resourceDownloadSizeKB);
+                    (additionalStart, additionalLength) = ReadAdditionalData(ref reader, source, out issueDownloadSizeKB, out resourceDownloadSizeKB);
                 else
                     reader.Skip();
             }
             else if (reader.ValueTextEquals("preview"u8))
             {
                 reader.Read();
-                preview = FileAtReader(ref reader, utf8, source);
+                preview = FileAtReader(ref reader, source);
             }
             else if (reader.ValueTextEquals("issueId"u8)) issueId = ReadNumber(ref reader);
             else
@@ -270,7 +272,7 @@ public static partial class ContentJSONParser
     }
 
     /// <summary>Where the free-form object stands in the catalogue's text, and the two sizes of its "downloadInfo".</summary>
-    private static (int Start, int Length) ReadAdditionalData(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, out int issueSizeKB, out int resourceSizeKB)
+    private static (int Start, int Length) ReadAdditionalData(ref Utf8JsonReader reader, CatalogueText source, out int issueSizeKB, out int resourceSizeKB)
     {
         var start = (int)reader.TokenStartIndex;
         issueSizeKB = resourceSizeKB = 0;
@@ -339,24 +341,24 @@ public static partial class ContentJSONParser
     }
 
     /// <summary>The next value: files without titles when it is an array (none returned), else the one file of its address.</summary>
-    private static ResourceFile? ReadAddresses(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, out List<ResourceFile>? files)
+    private static ResourceFile? ReadAddresses(ref Utf8JsonReader reader, CatalogueText source, out List<ResourceFile>? files)
     {
         reader.Read();
         if (reader.TokenType != JsonTokenType.StartArray)
         {
             files = null;
-            return FileAtReader(ref reader, utf8, source);
+            return FileAtReader(ref reader, source);
         }
         files = new List<ResourceFile>(2);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            files.Add(FileAtReader(ref reader, utf8, source));
+            files.Add(FileAtReader(ref reader, source));
         }
         return null;
     }
 
     /// <summary>A file whose address is the value the reader stands at ("" unless a string), kept as a range of the text.</summary>
-    private static ResourceFile FileAtReader(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source)
+    private static ResourceFile FileAtReader(ref Utf8JsonReader reader, CatalogueText source)
     {
         if (reader.TokenType != JsonTokenType.String)
         {

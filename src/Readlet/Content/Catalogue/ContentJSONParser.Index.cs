@@ -42,7 +42,7 @@ public static partial class ContentJSONParser
                 record.IssueSizeKB = record.ResourceSizeKB = 0;
                 record.AdditionalStart = record.AdditionalLength = 0;
                 if (reader.TokenType == JsonTokenType.StartObject)
-                    (record.AdditionalStart, record.AdditionalLength) = ReadAdditionalData(ref reader, default, source, out record.IssueSizeKB, out record.ResourceSizeKB);
+                    (record.AdditionalStart, record.AdditionalLength) = ReadAdditionalData(ref reader, source, out record.IssueSizeKB, out record.ResourceSizeKB);
                 else
                     reader.Skip();
             }
