@@ -12,8 +12,10 @@ namespace LUMO.Readlet;
 public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
 {
     private Resource?[] _items;
-    // The parse's records of the resources not read yet; none for a list built in code.
-    private readonly CatalogueIndex? _index;
+    // The parse's records of the resources not made yet; none for a list built in code, or once
+    // every resource is made (the records then go with it).
+    private CatalogueIndex? _index;
+    private int _unmade;
     // Which record each place reads from, once the list has changed shape; until then place i reads record i.
     private int[]? _records;
     private int _count;
@@ -31,9 +33,15 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
     /// <summary>Resources still to be made from the records of <paramref name="index"/>, those already made in <paramref name="items"/>.</summary>
     internal ResourceList(CatalogueIndex index, Resource?[] items)
     {
-        _index = index;
         _items = items;
         _count = items.Length;
+        foreach (var item in items)
+        {
+            if (item == null)
+                _unmade++;
+        }
+        if (_unmade > 0)
+            _index = index;
     }
 
     public static implicit operator ResourceList(List<Resource> resources) => new(resources);
@@ -55,6 +63,8 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
             ArgumentNullException.ThrowIfNull(value);
             if ((uint)index >= (uint)_count)
                 throw new ArgumentOutOfRangeException(nameof(index));
+            if (_items[index] == null)
+                Forget();
             _items[index] = value;
             _version++;
         }
@@ -65,9 +75,26 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
         var item = Volatile.Read(ref _items[index]);
         if (item != null)
             return item;
-        var read = ContentJSONParser.MakeResource(_index!, _records?[index] ?? index);
+        var records = Volatile.Read(ref _index);
+        if (records == null)
+        {
+            // Another reader made the last one meanwhile.
+            return Volatile.Read(ref _items[index])!;
+        }
+        var made = ContentJSONParser.MakeResource(records, _records?[index] ?? index);
         // Two readers may race here: the first one's resource is the one kept.
-        return Interlocked.CompareExchange(ref _items[index], read, null) ?? read;
+        var kept = Interlocked.CompareExchange(ref _items[index], made, null);
+        if (kept != null)
+            return kept;
+        Forget();
+        return made;
+    }
+
+    /// <summary>One resource less to make: the records go once there is none left.</summary>
+    private void Forget()
+    {
+        if (Interlocked.Decrement(ref _unmade) == 0)
+            Volatile.Write(ref _index, null);
     }
 
     public void Add(Resource item) => Insert(_count, item);
@@ -114,6 +141,8 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
     {
         if ((uint)index >= (uint)_count)
             throw new ArgumentOutOfRangeException(nameof(index));
+        if (_items[index] == null)
+            Forget();
         _count--;
         if (index < _count)
         {
@@ -155,6 +184,8 @@ public sealed class ResourceList : IList<Resource>, IReadOnlyList<Resource>
     {
         Array.Clear(_items, 0, _count);
         _count = 0;
+        _unmade = 0;
+        _index = null;
         _version++;
     }
 
