@@ -54,6 +54,21 @@ public class CatalogueBenchmarks
     [Benchmark]
     public Issue? ParseCatalogue() => ContentJSONParser.ParseJSONStringToIssue(_localJson);
 
+    /// <summary>The parse and then every resource and file read, as the store does: resources are made when first asked for.</summary>
+    [Benchmark]
+    public int ParseAndReadCatalogue()
+    {
+        var issue = ContentJSONParser.ParseJSONStringToIssue(_localJson) ?? throw new InvalidOperationException("local catalogue");
+        var sum = 0;
+        foreach (var resource in issue.resourcesList)
+        {
+            sum += resource.title.Length + resource.version;
+            foreach (var file in resource.filesList)
+                sum += file.title.Length + file.filePath.Length + file.fileName.Length;
+        }
+        return sum;
+    }
+
     [Benchmark]
     public List<Resource> GetMissingOrUpdatedResources()
         => _local.GetMissingOrUpdatedResources(_server, BookFolder, _ledger, _filesOnDisk.Contains, folder => folder == BookFolder);

@@ -275,51 +275,6 @@ internal static partial class Compare
         Row("1,000 × 10 KB ZIP entries, per entry", $"`unzip -q` {Ms(u)}", Ms(z), Ratio(z, u), "≤ 1.2× unzip, one entry per frame");
     }
 
-    // ---- the catalogue ----
-
-    private static void Catalogue()
-    {
-        var json = CatalogueBenchmarks.BuildCatalogueJson(changed: false);
-        var reference = new List<double>();
-        var ours = new List<double>();
-        for (var run = 0; run < 25; run++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            using (JsonDocument.Parse(json)) { }
-            reference.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            start = Stopwatch.GetTimestamp();
-            _ = ContentJSONParser.ParseJSONStringToIssue(json) ?? throw new InvalidOperationException("no catalogue");
-            ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _ = ContentJSONParser.ParseJSONStringToIssue(json);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var textBytes = Encoding.UTF8.GetByteCount(json);
-        double r = Median(reference), o = Median(ours);
-        Row("catalogue of 10,000 resources", $"`JsonDocument.Parse` {Ms(r)}",
-            $"{Ms(o)}, {Mb(allocated)} allocated per parse ({allocated / (double)textBytes:0.0}× the {Mb(textBytes)} text)",
-            Ratio(o, r), "≤ 1.3×, allocations ≤ 3× the text");
-        if (Environment.GetEnvironmentVariable("DOTNET_GCgen0size") is null)
-            CatalogueWithoutCollections();
-    }
-
-    /// <summary>The same comparison in a child process whose first generation is large enough that no collection runs during a parse: what the reading costs apart from collecting the objects it makes.</summary>
-    private static void CatalogueWithoutCollections()
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])[typeof(Compare).Assembly.Location, "compare", "catalogue"])
-            start.ArgumentList.Add(arg);
-        start.Environment["DOTNET_GCgen0size"] = "0x10000000";
-        using var child = Process.Start(start)!;
-        _ = child.StandardError.ReadToEndAsync();
-        var row = child.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith("| catalogue", StringComparison.Ordinal));
-        child.WaitForExit();
-        if (row == null)
-            return;
-        var cells = row.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
-        Row("catalogue, no collection during the parse (256 MB first generation)", cells[1], cells[2], cells[3], "(shows the collector's share)");
-    }
-
     // ---- a large book file, whole process ----
 
     private static void BookFile()

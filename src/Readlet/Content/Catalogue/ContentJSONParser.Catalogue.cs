@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -5,8 +6,9 @@ using System.Text.Json;
 namespace LUMO.Readlet;
 
 // The catalogue in one pass over its UTF-8 bytes: catalogues list thousands of resources, and
-// building a document first would read every byte twice. A repeated key counts with its last
-// value, as in a look-up by name.
+// building a document first would read every byte twice. Each resource becomes a record of
+// numbers and text ranges (ContentJSONParser.Index.cs), made into objects when first asked for.
+// A repeated key counts with its last value, as in a look-up by name.
 public static partial class ContentJSONParser
 {
     /// <summary>False when the bytes are not JSON or hold a text that cannot be read; the catalogue otherwise (none when the JSON has none).</summary>
@@ -64,10 +66,9 @@ public static partial class ContentJSONParser
     {
         int version = 0, id = 0;
         var title = "";
-        List<Resource>? resources = null;
+        ResourceList? resources = null;
         var unreadable = false;
-        // One list of file titles serves every resource in turn: titles are handed to the files.
-        var titles = new List<string>(4);
+        var anyRareText = utf8.IndexOf("\\u"u8) >= 0 || utf8.IndexOf(ReplacementCharacter) >= 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
@@ -83,19 +84,7 @@ public static partial class ContentJSONParser
                     reader.Skip();
                     continue;
                 }
-                resources = new List<Resource>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                {
-                    if (reader.TokenType == JsonTokenType.StartObject)
-                    {
-                        resources.Add(ReadResource(ref reader, utf8, source, titles));
-                    }
-                    else
-                    {
-                        unreadable = true;
-                        reader.Skip();
-                    }
-                }
+                resources = IndexResources(ref reader, utf8, source, anyRareText, out unreadable);
             }
             else
             {
@@ -115,7 +104,85 @@ public static partial class ContentJSONParser
         return issue;
     }
 
-    private static Resource ReadResource(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, List<string> titles)
+    /// <summary>A record of each resource of the array the reader stands at; <paramref name="unreadable"/> when one is not an object.</summary>
+    private static ResourceList IndexResources(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, bool anyRareText, out bool unreadable)
+    {
+        unreadable = false;
+        // Resources of a large catalogue take some 300 bytes each.
+        var index = new CatalogueIndex(source.Text, utf8.Length / 256);
+        List<(int At, Resource Resource)>? readNow = null;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                unreadable = true;
+                reader.Skip();
+                continue;
+            }
+            var startByte = (int)reader.TokenStartIndex;
+            var first = source.CharIndex(startByte);
+            ref var record = ref index.NewResource();
+            IndexResource(ref reader, source, index, ref record);
+            var endByte = (int)reader.BytesConsumed;
+            record.Start = first;
+            record.Length = source.CharIndex(endByte) - first;
+            if (!anyRareText)
+            {
+                continue;
+            }
+            // A \u escape may stand for half a surrogate pair, which fails the catalogue: such a
+            // resource is read whole now. Where the bytes hold U+FFFD the text may hold a broken pair
+            // that the encoding replaced: the reader reads U+FFFD there, a range of the text would
+            // keep the broken pair, so such a resource is read whole when first asked for.
+            var bytes = utf8[startByte..endByte];
+            if (bytes.IndexOf("\\u"u8) >= 0)
+            {
+                (readNow ??= new()).Add((index.ResourceCount - 1, ReadResourceAt(source.Text, record.Start, record.Length)));
+            }
+            else if (bytes.IndexOf(ReplacementCharacter) >= 0)
+            {
+                record.Reread = true;
+            }
+        }
+        var items = new Resource?[index.ResourceCount];
+        foreach (var (at, resource) in readNow ?? [])
+        {
+            items[at] = resource;
+        }
+        return new ResourceList(index, items);
+    }
+
+    private static ReadOnlySpan<byte> ReplacementCharacter => [0xEF, 0xBF, 0xBD];
+
+    // One list of file titles serves every resource read on a thread: titles are handed to the files.
+    [ThreadStatic]
+    private static List<string>? t_titles;
+
+    /// <summary>The resource whose JSON object is <paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/>.</summary>
+    internal static Resource ReadResourceAt(string text, int start, int length)
+    {
+        var chars = text.AsSpan(start, length);
+        var size = Encoding.UTF8.GetByteCount(chars);
+        byte[]? rented = null;
+        var bytes = size <= 1024 ? stackalloc byte[1024] : (rented = ArrayPool<byte>.Shared.Rent(size));
+        try
+        {
+            var utf8 = bytes[..Encoding.UTF8.GetBytes(chars, bytes)];
+            var source = new CatalogueText(text, start, utf8.Length == length ? default : utf8);
+            var reader = new Utf8JsonReader(utf8);
+            reader.Read();
+            return ReadResource(ref reader, source, t_titles ??= new List<string>(4));
+        }
+        finally
+        {
+            if (rented != null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+    }
+
+    private static Resource ReadResource(ref Utf8JsonReader reader, CatalogueText source, List<string> titles)
     {
         string id = "";
         ResourceFile? preview = null, single = null;
@@ -136,7 +203,7 @@ public static partial class ContentJSONParser
                 reader.Skip();
             }
             else if (reader.ValueTextEquals("version"u8)) version = ReadNumber(ref reader);
-            else if (reader.ValueTextEquals("resource"u8)) single = ReadAddresses(ref reader, utf8, source, out files);
+            else if (reader.ValueTextEquals("resource"u8)) single = ReadAddresses(ref reader, source, out files);
             else if (reader.ValueTextEquals("resourceTitle"u8)) fileTitle = ReadStringOrList(ref reader, titles, out titleList);
             else if (reader.ValueTextEquals("additionalData"u8))
             {
@@ -144,14 +211,14 @@ public static partial class ContentJSONParser
                 issueDownloadSizeKB = resourceDownloadSizeKB = 0;
                 additionalStart = additionalLength = 0;
                 if (reader.TokenType == JsonTokenType.StartObject)
-                    (additionalStart, additionalLength) = ReadAdditionalData(ref reader, utf8, source, out issueDownloadSizeKB, out resourceDownloadSizeKB);
+                    (additionalStart, additionalLength) = ReadAdditionalData(ref reader, source, out issueDownloadSizeKB, out resourceDownloadSizeKB);
                 else
                     reader.Skip();
             }
             else if (reader.ValueTextEquals("preview"u8))
             {
                 reader.Read();
-                preview = FileAtReader(ref reader, utf8, source);
+                preview = FileAtReader(ref reader, source);
             }
             else if (reader.ValueTextEquals("issueId"u8)) issueId = ReadNumber(ref reader);
             else
@@ -205,7 +272,7 @@ public static partial class ContentJSONParser
     }
 
     /// <summary>Where the free-form object stands in the catalogue's text, and the two sizes of its "downloadInfo".</summary>
-    private static (int Start, int Length) ReadAdditionalData(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, out int issueSizeKB, out int resourceSizeKB)
+    private static (int Start, int Length) ReadAdditionalData(ref Utf8JsonReader reader, CatalogueText source, out int issueSizeKB, out int resourceSizeKB)
     {
         var start = (int)reader.TokenStartIndex;
         issueSizeKB = resourceSizeKB = 0;
@@ -274,24 +341,24 @@ public static partial class ContentJSONParser
     }
 
     /// <summary>The next value: files without titles when it is an array (none returned), else the one file of its address.</summary>
-    private static ResourceFile? ReadAddresses(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source, out List<ResourceFile>? files)
+    private static ResourceFile? ReadAddresses(ref Utf8JsonReader reader, CatalogueText source, out List<ResourceFile>? files)
     {
         reader.Read();
         if (reader.TokenType != JsonTokenType.StartArray)
         {
             files = null;
-            return FileAtReader(ref reader, utf8, source);
+            return FileAtReader(ref reader, source);
         }
         files = new List<ResourceFile>(2);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            files.Add(FileAtReader(ref reader, utf8, source));
+            files.Add(FileAtReader(ref reader, source));
         }
         return null;
     }
 
     /// <summary>A file whose address is the value the reader stands at ("" unless a string), kept as a range of the text.</summary>
-    private static ResourceFile FileAtReader(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, CatalogueText source)
+    private static ResourceFile FileAtReader(ref Utf8JsonReader reader, CatalogueText source)
     {
         if (reader.TokenType != JsonTokenType.String)
         {

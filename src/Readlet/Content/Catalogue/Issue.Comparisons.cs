@@ -198,7 +198,7 @@ public partial class Issue
 
     // Every local resource with a title takes part in a comparison, so for each title it is enough
     // to know its one version, or that the resources under it disagree.
-    private static Dictionary<string, TitleVersions> IndexVersionsByTitle(List<Resource> resources)
+    private static Dictionary<string, TitleVersions> IndexVersionsByTitle(ResourceList resources)
     {
         var index = new Dictionary<string, TitleVersions>(resources.Count, StringComparer.Ordinal);
         foreach (var resource in resources)

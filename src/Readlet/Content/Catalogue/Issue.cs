@@ -11,6 +11,6 @@ public partial class Issue
     public int version = -1;
     public int issueId = -1;
 
-    /// <summary>The resources in document order; the catalogue owns them.</summary>
-    public List<Resource> resourcesList = new();
+    /// <summary>The resources in document order; the catalogue owns them. A parsed catalogue's are read from its text when first asked for.</summary>
+    public ResourceList resourcesList = new();
 }

@@ -35,7 +35,7 @@ public class ResourceFile
             {
                 var raw = _pathSource.AsSpan(_pathStart, _pathLength);
                 // Backslashes left over after JSON unescaping are dropped, as for catalogue texts.
-                _filePath = _pathEscaped ? LMUtils.UnEscape(JsonEscapes.Unescape(raw)) : raw.ToString();
+                _filePath = _pathEscaped ? JsonEscapes.UnescapeAddress(raw) : raw.ToString();
                 _pathSource = null;
             }
             return _filePath;
