@@ -46,11 +46,15 @@ public class ResourcesOnDemandTests
     {
         var samples = SampleLibrary.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("samples/library not found");
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(samples, "build"), "*.json").Where(f => !f.EndsWith("state.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(Path.Combine(samples, "build"), "*.json").Where(IsCatalogue).Order(StringComparer.Ordinal))
             data.Add(Path.GetFileName(file));
         data.Add("generated");
         return data;
     }
+
+    // The build folder also holds the build's state and the server's snapshot, which are no catalogues.
+    private static bool IsCatalogue(string path) =>
+        Path.GetFileName(path) is var name && (name == "covers.json" || name.StartsWith("issue_", StringComparison.Ordinal));
 
     [Theory]
     [MemberData(nameof(Catalogues))]
