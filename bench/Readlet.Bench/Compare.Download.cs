@@ -10,7 +10,8 @@ namespace Readlet.Bench;
 // A large book file, whole process: the update engine in a fresh process beside curl from the same
 // server, with two floors beside it that no code of the app can go below: a .NET process that does
 // nothing (start-up and runtime alone) and one that copies the file with a bare HttpClient (the
-// runtime's HTTP stack on its first request, no engine, no catalogue, no flush to the disk).
+// runtime's HTTP stack on its first request, no engine, no catalogue, no flush to the disk). The
+// same update compiled ahead of time (ReadyToRun) shows how much of the rest is the JIT's.
 internal static partial class Compare
 {
     private const int DownloadRounds = 8;
@@ -49,19 +50,23 @@ internal static partial class Compare
                     Directory.Delete(data, recursive: true);
                 File.Delete(target);
             }
-            var runs = new (string Name, Func<(double wall, double peak)> Run)[]
+            var ahead = PublishAheadOfTime(self);
+            var fetch = (string[])["fetch", server.BaseAddress.ToString(), bookId.ToString(CultureInfo.InvariantCulture), data];
+            var runs = new List<(string Name, Func<(double wall, double peak)> Run)>
             {
                 ("curl", () => TimedMs("curl", ["-s", "-f", "-o", target, fileUrl])),
-                ("app", () => TimedMs("dotnet", [self, "fetch", server.BaseAddress.ToString(), bookId.ToString(CultureInfo.InvariantCulture), data])),
+                ("app", () => TimedMs("dotnet", [self, .. fetch])),
                 ("plain", () => TimedMs("dotnet", [self, "fetch-plain", fileUrl, target])),
                 ("idle", () => TimedMs("dotnet", [self, "noop"])),
             };
+            if (ahead != null)
+                runs.Add(("ahead", () => TimedMs("dotnet", [ahead, .. fetch])));
             var figures = runs.ToDictionary(r => r.Name, _ => new List<(double wall, double peak)>());
             // A warm-up round that is not counted (the server's first answers, the page cache),
             // then rounds in turns of order, each run after the writes before it reached the disk.
             for (var round = -1; round < DownloadRounds; round++)
             {
-                var order = round % 2 == 0 ? runs : runs.AsEnumerable().Reverse().ToArray();
+                var order = round % 2 == 0 ? runs : runs.AsEnumerable().Reverse().ToList();
                 foreach (var (name, run) in order)
                 {
                     Clear();
@@ -82,11 +87,43 @@ internal static partial class Compare
             Row("  floor: a .NET process that does nothing", "—", $"{n.wall:0.000} s wall, {n.peak:0} MB peak", Ratio(n.wall, c.wall), "(start-up and runtime alone)");
             Row("  floor: a .NET process, bare HttpClient to a file", "—", $"{p.wall:0.000} s wall, {p.peak:0} MB peak", Ratio(p.wall, c.wall),
                 "(the runtime's HTTP stack on its first request)");
+            if (ahead != null)
+            {
+                var r = Of("ahead");
+                Row("  the same update compiled ahead of time", "—", $"{r.wall:0.000} s wall ({Range("ahead")}), {r.peak:0} MB peak", Ratio(r.wall, c.wall),
+                    "(ReadyToRun: the JIT's share)");
+            }
         }
         finally
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>
+    /// This bench program published with ReadyToRun into the comparison's folder, or none when that
+    /// fails (no project beside the build, no compiler package): the path of its assembly.
+    /// </summary>
+    private static string? PublishAheadOfTime(string self)
+    {
+        // bench/Readlet.Bench/bin/Release/net10.0/Readlet.Bench.dll
+        var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(self)!, "..", "..", "..", "Readlet.Bench.csproj"));
+        if (!File.Exists(project))
+            return null;
+        var output = Path.Combine(_root, "ready-to-run");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "-v", "q", "--nologo"])
+            start.ArgumentList.Add(arg);
+        using var publish = Process.Start(start)!;
+        var errors = publish.StandardError.ReadToEndAsync();
+        var said = publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        var assembly = Path.Combine(output, Path.GetFileName(self));
+        if (publish.ExitCode == 0 && File.Exists(assembly))
+            return assembly;
+        Console.Error.WriteLine($"no ReadyToRun build: {said.Trim()} {errors.GetAwaiter().GetResult().Trim()}");
+        return null;
     }
 
     /// <summary>Wall seconds to the millisecond (GNU time counts hundredths) and peak resident megabytes of one run of a program.</summary>
