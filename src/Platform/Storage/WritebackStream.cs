@@ -74,17 +74,16 @@ internal sealed class WritebackStream : Stream
         _file.Flush(flushToDisk: false);
         var from = _startedUpTo;
         _startedUpTo = position;
-        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Stream.StartWriteback(s.From, s.Length),
-            (Stream: this, From: from, Length: position - from), preferLocal: false);
+        // Taken here: the stream itself is this thread's alone.
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Stream.StartWriteback(s.Handle, s.From, s.Length),
+            (Stream: this, Handle: _file.SafeFileHandle, From: from, Length: position - from), preferLocal: false);
     }
 
-    private void StartWriteback(long from, long length)
+    private void StartWriteback(SafeHandle handle, long from, long length)
     {
-        SafeHandle? handle = null;
         var added = false;
         try
         {
-            handle = _file.SafeFileHandle;
             // Held while the call runs, so a file closed meanwhile cannot hand its number to another.
             handle.DangerousAddRef(ref added);
             if (sync_file_range((int)handle.DangerousGetHandle(), from, length, SyncFileRangeWrite) != 0)
@@ -101,7 +100,7 @@ internal sealed class WritebackStream : Stream
         finally
         {
             if (added)
-                handle!.DangerousRelease();
+                handle.DangerousRelease();
             Volatile.Write(ref _starting, 0);
         }
     }
