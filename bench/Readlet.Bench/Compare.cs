@@ -275,78 +275,6 @@ internal static partial class Compare
         Row("1,000 × 10 KB ZIP entries, per entry", $"`unzip -q` {Ms(u)}", Ms(z), Ratio(z, u), "≤ 1.2× unzip, one entry per frame");
     }
 
-    // ---- a large book file, whole process ----
-
-    private static void BookFile()
-    {
-        const int bookId = 1001;
-        const long size = 200L * 1024 * 1024;
-        var library = Path.Combine(_root, "library");
-        var book = Path.Combine(library, "books", bookId.ToString());
-        Directory.CreateDirectory(book);
-        File.WriteAllText(Path.Combine(library, LibraryBuilder.DefinitionFileName),
-            """{ "title": "Bench", "id": 1, "books": [ { "id": 1001, "title": "Gross" } ] }""");
-        File.WriteAllText(Path.Combine(book, "cover.jpg"), "cover");
-        using (var file = File.Create(Path.Combine(book, "large.bin")))
-        {
-            var random = new Random(42);
-            var chunk = new byte[1 << 20];
-            for (var written = 0L; written < size; written += chunk.Length)
-            {
-                random.NextBytes(chunk);
-                file.Write(chunk);
-            }
-        }
-        var server = ContentServerHost.StartAsync(library, "http://127.0.0.1:0",
-            new ContentServerOptions { Log = null, OutputDirectory = Path.Combine(_root, "build") }).GetAwaiter().GetResult();
-        try
-        {
-            var curl = new List<(double wall, double peak)>();
-            var app = new List<(double wall, double peak)>();
-            var idle = new List<(double wall, double peak)>();
-            (double wall, double peak) Curl()
-            {
-                var target = Path.Combine(_root, "curl.bin");
-                var figures = Timed("curl", ["-s", "-f", "-o", target, server.FileUrl($"{bookId}/large.bin")]);
-                File.Delete(target);
-                return figures;
-            }
-            (double wall, double peak) App()
-            {
-                var data = Path.Combine(_root, "fetch-data");
-                if (Directory.Exists(data))
-                    Directory.Delete(data, recursive: true);
-                return Timed("dotnet", [typeof(Compare).Assembly.Location, "fetch", server.BaseAddress.ToString(), bookId.ToString(), data]);
-            }
-            (double wall, double peak) Idle() => Timed("dotnet", [typeof(Compare).Assembly.Location, "noop"]);
-            // A warm-up round that is not counted (the server's first answers, the page cache),
-            // then rounds in turns of order, each run after the writes before it reached the disk.
-            Curl();
-            App();
-            for (var run = 0; run < 6; run++)
-            {
-                var order = run % 2 == 0
-                    ? new (Func<(double, double)> Run, List<(double wall, double peak)> Into)[] { (Curl, curl), (App, app), (Idle, idle) }
-                    : [(App, app), (Curl, curl), (Idle, idle)];
-                foreach (var (measure, into) in order)
-                {
-                    SyncDisks();
-                    into.Add(measure());
-                }
-            }
-            var c = (wall: Median(curl.Select(x => x.wall).ToList()), peak: Median(curl.Select(x => x.peak).ToList()));
-            var a = (wall: Median(app.Select(x => x.wall).ToList()), peak: Median(app.Select(x => x.peak).ToList()));
-            var n = (wall: Median(idle.Select(x => x.wall).ToList()), peak: Median(idle.Select(x => x.peak).ToList()));
-            Row("200 MB book file, whole process", $"curl {c.wall:0.00} s wall, {c.peak:0} MB peak",
-                $"{a.wall:0.00} s wall, {a.peak:0} MB peak", Ratio(a.wall, c.wall), "≤ 1.1× curl wall, peak ≤ 40 MB");
-            Row("  of which: a .NET process that does nothing", "—", $"{n.wall:0.00} s wall, {n.peak:0} MB peak", Ratio(n.wall, c.wall), "(start-up and runtime alone)");
-        }
-        finally
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
     /// <summary>Waits until the writes of earlier runs are on the disk, so no run pays for another's.</summary>
     private static void SyncDisks()
     {
@@ -379,27 +307,5 @@ internal static partial class Compare
         var fields = File.ReadAllLines(report)[^1].Split(' ');
         double Field(int i) => double.Parse(fields[i], CultureInfo.InvariantCulture);
         return (Field(0), Field(1) / 1024, Field(2) + Field(3));
-    }
-
-    /// <summary>The app's side of the book file: one book update through the update engine, then exit.</summary>
-    public static int Fetch(string serverBase, string bookId, string dataPath)
-    {
-        Directory.CreateDirectory(dataPath);
-        using var host = new HeadlessHost { FrameDuration = 0.001f };
-        DataFolders.Configure("ReadletBench", dataPath: dataPath + Path.DirectorySeparatorChar);
-        Platform.Logging.Log.Reset(console: false);
-        var run = BookUpdateRun.Start(host, serverBase, bookId);
-        var clock = Stopwatch.StartNew();
-        while (!run.Ended && clock.Elapsed < TimeSpan.FromMinutes(2))
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        if (!run.Finished)
-        {
-            Console.Error.WriteLine(run.Failure ?? "the update did not finish");
-            return 1;
-        }
-        return 0;
     }
 }

@@ -42,6 +42,8 @@ internal static class KillTestLargeFile
             var target = Path.Combine(data, BookId.ToString(), FileName);
             var partial = DownloadHandlerFile.PartialPathOf(target);
             var at = (long)(FileBytes * (0.6 + 0.3 * random.NextDouble()));
+            // The records of the run before must not pass for the killed transfer's below.
+            server.ClearRequests();
             var child = startChild(server.BaseAddress.ToString(), data, BookId.ToString());
             var clock = Stopwatch.StartNew();
             while (!child.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2) && Length(partial) < at)

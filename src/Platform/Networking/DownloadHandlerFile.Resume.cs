@@ -18,10 +18,6 @@ public sealed partial class DownloadHandlerFile
 
     private const string ValidatorSuffix = ".validator";
 
-    // Small enough that what arrived is on its way to the disk within moments, so a kill loses
-    // little; large enough to keep the system calls few.
-    private const int PartialBufferSize = 64 * 1024;
-
     // One handler at a time works on a path's kept bytes: a cancelled request may still be
     // flushing them on its thread while the next one for the same file starts.
     private static readonly Dictionary<string, SemaphoreSlim> InUse = new(StringComparer.Ordinal);
@@ -29,7 +25,10 @@ public sealed partial class DownloadHandlerFile
 
     private readonly string _validatorPath;
     private SemaphoreSlim? _inUse;
+    // Unbuffered: every chunk goes to the system as it arrives, so a kill loses nothing received,
+    // and the chunks are large enough that a buffer would only copy them.
     private FileStream? _partial;
+    private WritebackStream? _partialWriter;
     // Bytes of the partial file the running request asked to continue; 0 when it asked for the whole file.
     private long _askedFrom;
     // Bytes held before the body began (the body continues them).
@@ -155,15 +154,16 @@ public sealed partial class DownloadHandlerFile
         {
             if (held == 0)
             {
-                _partial = new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, PartialBufferSize);
+                _partial = new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, 0);
             }
             else
             {
-                _partial = new FileStream(partialPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, PartialBufferSize);
+                _partial = new FileStream(partialPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, 0);
                 // The rest goes right after the bytes asked for, whatever a torn write left beyond them.
                 _partial.SetLength(held);
                 _partial.Seek(held, SeekOrigin.Begin);
             }
+            _partialWriter = new WritebackStream(_partial);
         }
         catch
         {
@@ -197,8 +197,10 @@ public sealed partial class DownloadHandlerFile
         try
         {
             _partial ??= new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
-            // A full disk may show only here, with the last buffered bytes: what fitted stays for a resume.
-            _partial.Flush(flushToDisk: false);
+            // The one flush to the disk, before the name says the file is there: a crash or a power
+            // cut then never leaves a file under its name whose bytes did not reach the disk. A full
+            // disk may show only here: what fitted stays for a resume.
+            _partial.Flush(flushToDisk: true);
         }
         catch
         {
@@ -207,6 +209,7 @@ public sealed partial class DownloadHandlerFile
         }
         var stream = _partial;
         _partial = null;
+        _partialWriter = null;
         try
         {
             stream.Dispose();
@@ -221,19 +224,6 @@ public sealed partial class DownloadHandlerFile
         }
         TryDelete(_validatorPath);
         ReleasePath();
-        var stored = path;
-        // The file can be fetched again, so the last flush to the disk need not hold up the download.
-        Task.Run(() =>
-        {
-            try
-            {
-                using var handle = File.OpenHandle(stored, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                RandomAccess.FlushToDisk(handle);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        });
     }
 
     private void FailPartial()
@@ -274,16 +264,9 @@ public sealed partial class DownloadHandlerFile
     {
         var stream = _partial;
         _partial = null;
+        _partialWriter = null;
         if (stream == null)
             return;
-        try
-        {
-            // What is buffered belongs to the held bytes too; on a full disk it stays out.
-            stream.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
         try
         {
             stream.Dispose();

@@ -3,7 +3,7 @@ using Platform.Storage;
 namespace Platform.Networking;
 
 /// <summary>
-/// Writes the body straight to a file, through a 1 MB write buffer, without holding it in memory.
+/// Writes the body straight to a file as it arrives, without holding it in memory or copying it through a buffer.
 /// The body goes to a temporary file next to <see cref="path"/> (with the announced length reserved
 /// up front) and is renamed into place when complete. After a failure or an abort no file is left
 /// at <see cref="path"/>: the partial file is deleted, and so is an older file of that name, so that
@@ -71,7 +71,7 @@ public sealed partial class DownloadHandlerFile : DownloadHandler
         try
         {
             if (resumable)
-                (_partial ?? throw new InvalidOperationException("Data arrived before the body began.")).Write(data);
+                (_partialWriter ?? throw new InvalidOperationException("Data arrived before the body began.")).Write(data);
             else
                 (_writer ?? throw new InvalidOperationException("Data arrived before the body began.")).Stream.Write(data);
         }

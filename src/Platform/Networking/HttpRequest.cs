@@ -25,7 +25,9 @@ public sealed class HttpRequest : IDisposable
     /// <summary>Default of <see cref="timeout"/>: a minute of silence.</summary>
     public const int DefaultTimeoutSeconds = 60;
 
-    private const int NetworkReadSize = 64 * 1024;
+    // Large reads keep the system calls few on a fast link (a 200 MB book file); a read returns
+    // whatever has arrived, so small answers and streamed sound are not held back by it.
+    private const int NetworkReadSize = 256 * 1024;
     private const int FileReadSize = 1 << 20;
 
     private const int Created = 0;

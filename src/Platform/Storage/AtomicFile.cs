@@ -10,14 +10,11 @@ namespace Platform.Storage;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Size of the write buffer of <see cref="Open"/> unless given: 1 MB, so large bodies go out in few system calls.</summary>
-    public const int DefaultBufferSize = 1 << 20;
-
     /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>.</summary>
     /// <exception cref="IOException">The write failed; the old file, if any, is unchanged.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        using var writer = Open(path, bytes.Length, Math.Min(bytes.Length, DefaultBufferSize));
+        using var writer = Open(path, bytes.Length);
         writer.Stream.Write(bytes);
         writer.Commit();
     }
@@ -31,8 +28,9 @@ public static class AtomicFile
     /// </summary>
     /// <param name="path">The final file name.</param>
     /// <param name="preallocationSize">Expected size in bytes, reserved on the disk up front (a full disk fails here, not half-way); 0 when unknown.</param>
-    /// <param name="bufferSize">Write buffer size; 0 or 1 for none.</param>
-    public static AtomicFileWriter Open(string path, long preallocationSize = 0, int bufferSize = DefaultBufferSize)
+    /// <param name="bufferSize">Write buffer size; 0 or 1 for none, the default: content that arrives in large blocks goes
+    /// straight to the system, without a copy through a buffer.</param>
+    public static AtomicFileWriter Open(string path, long preallocationSize = 0, int bufferSize = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);

@@ -3,20 +3,25 @@ using System.Runtime.InteropServices;
 namespace Platform.Storage;
 
 /// <summary>
-/// Passes writes on to a file and, every few megabytes, asks the system to start putting them
-/// on the disk. The flush before the rename of a large download then finds little left to do
-/// instead of writing hundreds of megabytes at the end. Where the system has no such call, the
-/// writes just pass through. Used by one thread at a time.
+/// Passes writes straight on to a file and, every few megabytes, has a background thread ask the
+/// system to start putting the new stretch on the disk. The one flush to the disk before a large
+/// download is put in place then finds little left to do (writing 200 MB at that moment held the
+/// download up by about 25 ms), and the thread that receives the body never waits for the disk
+/// itself. Where the system has no such call, the writes just pass through. Used by one thread at a
+/// time; the file is best opened without a buffer of its own, since the content arrives in large
+/// blocks that a buffer would only copy.
 /// </summary>
 internal sealed class WritebackStream : Stream
 {
     private const long StartEvery = 8L << 20;
     private const uint SyncFileRangeWrite = 2;
 
-    private static bool s_supported = OperatingSystem.IsLinux();
+    private static volatile bool s_supported = OperatingSystem.IsLinux();
 
     private readonly FileStream _file;
     private long _startedUpTo;
+    // 1 while a background request runs; the next one then waits for a later write and takes both stretches.
+    private int _starting;
 
     public WritebackStream(FileStream file) => _file = file;
 
@@ -63,21 +68,41 @@ internal sealed class WritebackStream : Stream
         if (!s_supported)
             return;
         var position = _file.Position;
-        if (position - _startedUpTo < StartEvery)
+        if (position - _startedUpTo < StartEvery || Interlocked.CompareExchange(ref _starting, 1, 0) != 0)
             return;
         // What still sits in the stream's own buffer has not reached the system yet.
         _file.Flush(flushToDisk: false);
+        var from = _startedUpTo;
+        _startedUpTo = position;
+        // Taken here: the stream itself is this thread's alone.
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Stream.StartWriteback(s.Handle, s.From, s.Length),
+            (Stream: this, Handle: _file.SafeFileHandle, From: from, Length: position - from), preferLocal: false);
+    }
+
+    private void StartWriteback(SafeHandle handle, long from, long length)
+    {
+        var added = false;
         try
         {
-            var fd = (int)_file.SafeFileHandle.DangerousGetHandle();
-            if (sync_file_range(fd, _startedUpTo, position - _startedUpTo, SyncFileRangeWrite) != 0)
+            // Held while the call runs, so a file closed meanwhile cannot hand its number to another.
+            handle.DangerousAddRef(ref added);
+            if (sync_file_range((int)handle.DangerousGetHandle(), from, length, SyncFileRangeWrite) != 0)
                 s_supported = false;
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed already: the flush before the rename, or its absence, decides.
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_supported = false;
         }
-        _startedUpTo = position;
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+            Volatile.Write(ref _starting, 0);
+        }
     }
 
     // Starts writing the range to the disk without waiting for it (Linux).

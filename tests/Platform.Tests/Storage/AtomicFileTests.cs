@@ -50,7 +50,7 @@ public sealed class AtomicFileTests
             File.WriteAllText(path, "chapter1.zip\n");
 
         var writer = AtomicFile.Open(path);
-        writer.Stream.Write(new byte[3 * AtomicFile.DefaultBufferSize]);
+        writer.Stream.Write(new byte[3 << 20]);
         writer.Stream.Flush();
 
         // Mid-write (or after a crash at this point) only a recognisable temporary file is new.

@@ -107,6 +107,29 @@ public sealed class ResumeTests
     }
 
     [Fact]
+    public async Task A_large_file_cut_between_two_stretches_of_writeback_goes_on_from_its_bytes()
+    {
+        // Long enough that the disk is asked to start writing several times on the way, cut in between.
+        const int large = (20 << 20) + 4321;
+        const long cut = (13 << 20) + 17;
+        await using var f = await UpdateFixture.StartAsync();
+        var original = Body(3, large);
+        f.WriteLibraryFile("1001/track01.mp3", original);
+        f.Server.Rebuild();
+        await using var proxy = new CuttingProxy(f.Server.BaseAddress) { FileName = "track01.mp3" };
+        proxy.Cuts.Enqueue(cut);
+        var target = f.BookFolder + "track01.mp3";
+
+        Assert.Equal("loadingResourceError", Update(f, proxy, null).Last);
+        Assert.Equal(cut, DownloadHandlerFile.ResumableLength(target));
+        Assert.Equal("updateFinished", Update(f, proxy, f.LocalBook()).Last);
+
+        Assert.True(original.AsSpan().SequenceEqual(File.ReadAllBytes(target)), "the joined file differs from the library's");
+        Assert.Equal([cut, large - cut], proxy.FileRequests.Select(r => r.BodyBytes));
+        Assert.False(File.Exists(DownloadHandlerFile.PartialPathOf(target)));
+    }
+
+    [Fact]
     public async Task A_kept_piece_of_a_file_that_is_not_what_its_name_says_is_dropped_and_fetched_whole()
     {
         await using var f = await UpdateFixture.StartAsync();
@@ -138,10 +161,10 @@ public sealed class ResumeTests
         return events;
     }
 
-    /// <summary>An MP3 body of <see cref="Size"/> bytes whose content depends on <paramref name="seed"/>.</summary>
-    private static byte[] Body(int seed)
+    /// <summary>An MP3 body of <paramref name="size"/> bytes whose content depends on <paramref name="seed"/>.</summary>
+    private static byte[] Body(int seed, int size = Size)
     {
-        var body = new byte[Size];
+        var body = new byte[size];
         new Random(seed).NextBytes(body);
         byte[] header = [0xFF, 0xFB, 0x90, 0x64];
         header.CopyTo(body, 0);
