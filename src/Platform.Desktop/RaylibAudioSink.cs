@@ -56,6 +56,7 @@ public sealed class RaylibAudioSink : IAudioSink
     public void Open()
     {
         if (IsOpen) return;
+        var clock = Stopwatch.StartNew();
         // A machine without a device keeps the clock; asking again at every sound would only repeat the failure.
         if (_fallback == null) Raylib.InitAudioDevice();
         if (_fallback != null || !Raylib.IsAudioDeviceReady())
@@ -70,7 +71,7 @@ public sealed class RaylibAudioSink : IAudioSink
         Raylib.PlayAudioStream(_stream);
         _device = true;
         _sounding = false;
-        Log.Debug("Audio device opened");
+        Log.Debug($"Audio device opened in {clock.Elapsed.TotalMilliseconds:0} ms");
         if (_hasClock == null) StartClockProbe();
     }
 

@@ -40,6 +40,7 @@ internal static class AudioWarmUp
 
     private static void Run()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             foreach (var name in (string[])["warm-up-mono-22k.mp3", "warm-up-stereo-44k.mp3"])
@@ -48,6 +49,7 @@ internal static class AudioWarmUp
             foreach (var method in (string[])[nameof(AudioSource.MixInto), "EnsureBuffered", "MixStretched", "StartStretch"])
                 if (typeof(AudioSource).GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic) is { } m)
                     RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            Log.Debug($"Audio decoder warmed up in {clock.Elapsed.TotalMilliseconds:0} ms");
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException)
         {
