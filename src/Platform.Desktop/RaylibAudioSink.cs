@@ -38,6 +38,9 @@ public sealed class RaylibAudioSink : IAudioSink
     private bool? _hasClock;
     private bool _probing;
     private long _probeStart;
+    // Set while no closing of the device is under way. The closing runs on a thread of its own: the
+    // sound library waits there for its sound server, forever when the server has gone away.
+    private readonly ManualResetEventSlim _closed = new(true);
 
     public int SampleRate => 44100;
 
@@ -57,6 +60,12 @@ public sealed class RaylibAudioSink : IAudioSink
     {
         if (IsOpen) return;
         var clock = Stopwatch.StartNew();
+        // A closing still under way after this long is stuck, and the sound library with it.
+        if (_fallback == null && !_closed.Wait(TimeSpan.FromMilliseconds(250)))
+        {
+            Log.Warning("The audio device does not close (its sound server has gone away?): sound plays silently.");
+            _fallback = new ClockAudioSink();
+        }
         // A machine without a device keeps the clock; asking again at every sound would only repeat the failure.
         if (_fallback == null) Raylib.InitAudioDevice();
         if (_fallback != null || !Raylib.IsAudioDeviceReady())
@@ -110,8 +119,15 @@ public sealed class RaylibAudioSink : IAudioSink
         _device = false;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
-        Log.Debug("Audio device closed");
+        _closed.Reset();
+        // No other call reaches the sound library until this is done (Open waits for it).
+        var closing = new Thread(() =>
+        {
+            Raylib.CloseAudioDevice();
+            _closed.Set();
+            Log.Debug("Audio device closed");
+        }) { IsBackground = true, Name = "Audio device closing" };
+        closing.Start();
     }
 
     public unsafe void Pump(AudioSystem audio, float deltaSeconds)
@@ -141,5 +157,10 @@ public sealed class RaylibAudioSink : IAudioSink
         }
     }
 
-    public void Dispose() => Close();
+    /// <summary>Closes the device; the app's end waits a moment for that, never for a sound server that has gone away.</summary>
+    public void Dispose()
+    {
+        Close();
+        _closed.Wait(TimeSpan.FromSeconds(1));
+    }
 }
