@@ -90,6 +90,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.Icon is { } icon)
             WindowIcon.Apply(icon);
         Engine.MakeCurrent();
+        // Opened only when sound is due: an idle window keeps no audio thread running.
         Engine.Audio.Sink = new RaylibAudioSink();
         Engine.App.UrlOpener = OpenInBrowser;
         lock (_windowLock)

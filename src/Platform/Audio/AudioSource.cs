@@ -110,6 +110,7 @@ public sealed partial class AudioSource : Component
         if (c.IsReleased) { _playing = false; return; }
         if (_decoder == null)
         {
+            AudioWarmUp.WaitIfRunning();
             try { _decoder = c.OpenDecoder(); }
             catch (Exception e) when (e is InvalidDataException or IOException) { _decoder = null; }
             if (_decoder == null) { _playing = false; return; }

@@ -1,15 +1,25 @@
 using Platform.Hosting;
+using Platform.Scheduling;
 
 namespace Platform.Audio;
 
 /// <summary>
 /// The engine's mix: every enabled <see cref="AudioSource"/> adds its sound, and the sink takes
-/// the sum once per frame, after the components' steps. Main thread.
+/// the sum once per frame, after the components' steps. The sink's device is open only while it
+/// is of use: while sound plays, while the app expects a tap to play (<see cref="SoundExpected"/>),
+/// and for <see cref="DeviceIdleSeconds"/> after that, so an idle app keeps no audio thread
+/// running. A device without a clock, which costs a core while open, is kept open only while
+/// sound plays and for those seconds after it. Main thread.
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>Seconds the device stays open after the last sound when none is expected.</summary>
+    public const float DeviceIdleSeconds = 3f;
+
     private readonly List<AudioSource> _sources = new();
     private IAudioSink _sink = new ClockAudioSink();
+    private bool _soundExpected;
+    private DelayedCall? _closing;
 
     /// <summary>Where the mix goes; the clock sink until a host gives a sound card. The old sink is disposed.</summary>
     public IAudioSink Sink
@@ -21,6 +31,23 @@ public sealed class AudioSystem
             if (ReferenceEquals(_sink, value)) return;
             _sink.Dispose();
             _sink = value;
+        }
+    }
+
+    /// <summary>
+    /// Set while the app expects a tap to play soon (a book is open): the device is opened now and
+    /// kept open, and the decoder is made ready in the background, so the first sound starts at
+    /// once. Cleared, the device closes <see cref="DeviceIdleSeconds"/> after the last sound.
+    /// </summary>
+    public bool SoundExpected
+    {
+        get => _soundExpected;
+        set
+        {
+            if (_soundExpected == value) return;
+            _soundExpected = value;
+            if (value) AudioWarmUp.Start();
+            UpdateDevice();
         }
     }
 
@@ -42,14 +69,13 @@ public sealed class AudioSystem
 
     internal void Remove(AudioSource source) => _sources.Remove(source);
 
-    /// <summary>Whether any output is there to mix at all; without one the mix is silence.</summary>
-    internal bool HasOutputs => _sources.Count > 0;
-
     /// <summary>Hands the frame's sound to the sink; while something plays, the next frame is asked for so the sink stays fed.</summary>
     internal void Tick(float deltaSeconds)
     {
-        _sink.Pump(this, deltaSeconds);
-        if (IsPlaying) Engine.RequestFrame();
+        var playing = IsPlaying;
+        UpdateDevice(playing);
+        if (_sink.IsOpen) _sink.Pump(this, deltaSeconds);
+        if (playing) Engine.RequestFrame();
     }
 
     /// <summary>Writes the next <paramref name="frames"/> stereo frames of the mix at <paramref name="rate"/> into <paramref name="interleaved"/>.</summary>
@@ -63,9 +89,35 @@ public sealed class AudioSystem
             interleaved[i] = Math.Clamp(interleaved[i], -1f, 1f);
     }
 
+    private void UpdateDevice() => UpdateDevice(IsPlaying);
+
+    // Opened at once when sound is due, in the frame that mixes it; closed by a delayed call, which
+    // also wakes a sleeping window for it.
+    private void UpdateDevice(bool playing)
+    {
+        // A device without a clock is kept open only while it has something to play.
+        if (playing || (_soundExpected && _sink.HasClock))
+        {
+            _closing?.Cancel();
+            _closing = null;
+            _sink.Open();
+            return;
+        }
+        if (!_sink.IsOpen || _closing is { IsPending: true } || !Engine.HasCurrent) return;
+        _closing = Engine.Current.Scheduler.Delay(CloseWhenIdle, DeviceIdleSeconds, realTime: true);
+    }
+
+    private void CloseWhenIdle()
+    {
+        _closing = null;
+        if (!IsPlaying && !(_soundExpected && _sink.HasClock)) _sink.Close();
+    }
+
     internal void Shutdown()
     {
         _sources.Clear();
+        _soundExpected = false;
+        _closing = null;
         _sink.Dispose();
         _sink = new ClockAudioSink();
     }

@@ -142,6 +142,8 @@ public partial class ContentViewController : Component
 
     private void OnPanelOpenStart()
     {
+        // A tap is to be expected now: the sound device opens and the decoder warms up meanwhile.
+        Platform.Hosting.Engine.Current.Audio.SoundExpected = true;
         scrollRect?.StopMovement();
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1f;
         ShowPlaceOnOpen();
@@ -157,6 +159,7 @@ public partial class ContentViewController : Component
 
     private void OnPanelCloseComplete()
     {
+        Platform.Hosting.Engine.Current.Audio.SoundExpected = false;
         checkForScrollViewPositionChanges = false;
         checkForUpdateBookView = false;
         ClearContentList(useObjectPool: true);
