@@ -76,6 +76,8 @@ public sealed class SubtitlesPage : IShowcasePage
         public async void Load(string uri)
         {
             _time.Text = "Lädt …";
+            // The poem plays as soon as it is here: the sound device gets ready while it loads.
+            Platform.Hosting.Engine.Current.Audio.SoundExpected = true;
             var clip = await new Loader().LoadAudioClip(uri);
             if (IsDestroyed)
                 return;
@@ -120,7 +122,11 @@ public sealed class SubtitlesPage : IShowcasePage
             ShowCues(now);
         }
 
-        protected override void OnDestroy() => _subtitles.RemoveSubtitleChangedListener(OnSubtitleChanged);
+        protected override void OnDestroy()
+        {
+            _subtitles.RemoveSubtitleChangedListener(OnSubtitleChanged);
+            if (Platform.Hosting.Engine.HasCurrent) Platform.Hosting.Engine.Current.Audio.SoundExpected = false;
+        }
 
         private void OnSubtitleChanged(string text) => _subtitle.Text = text;
 
