@@ -1,8 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-#if BUILT_IN_SERVER
-using ContentServer;
-#endif
 using Platform.Desktop;
 using Platform.Hosting;
 using Platform.Logging;
@@ -76,7 +73,19 @@ public sealed class ProgramRunner
     /// <param name="window">The window; its title is the product's name the app shows.</param>
     /// <param name="server">The content server's address; none starts the built-in server on the library beside the program.</param>
     /// <param name="start">Builds what the window shows, given the engine and the address of the content server it runs on.</param>
-    public int Run(DesktopHostOptions window, string? server, Action<Engine, string> start)
+    public int Run(DesktopHostOptions window, string? server, Action<Engine, string> start) =>
+        Run(window, server, waitForServer: true, (engine, address) => start(engine, address()!));
+
+    /// <summary>
+    /// As <see cref="Run(DesktopHostOptions, string?, Action{Engine, string})"/>, but without waiting
+    /// for the built-in content server: the window shows the program's first frames while the server
+    /// still starts. <paramref name="start"/> gets the server's address as a function that answers
+    /// null until the server is up (any thread); the program waits for it before it asks for content.
+    /// </summary>
+    public int RunWhileServerStarts(DesktopHostOptions window, string? server, Action<Engine, Func<string?>> start) =>
+        Run(window, server, waitForServer: false, start);
+
+    private int Run(DesktopHostOptions window, string? server, bool waitForServer, Action<Engine, Func<string?>> start)
     {
         GC.KeepAlive(_signals);
         // Asked to end before anything was opened: nothing to save, nothing to show.
@@ -86,11 +95,15 @@ public sealed class ProgramRunner
         lock (_hostLock)
             _host = host;
 #if BUILT_IN_SERVER
-        ContentServerHost? builtIn = null;
+        BuiltInServer? builtIn = null;
 #endif
         FileLogSink? logFile = null;
         try
         {
+#if BUILT_IN_SERVER
+            if (server is null)
+                builtIn = BuiltInServer.Start(line => Log.Debug($"Content server: {line}"), () => OnBuiltInServerDone(host, builtIn!));
+#endif
             if (!host.Open())
             {
                 Console.Error.WriteLine(host.NoDisplayMessage);
@@ -101,29 +114,43 @@ public sealed class ProgramRunner
             // A signal during the opening: the engine is up, so it shuts down (and saves) as usual.
             if (_signalled)
                 return ExitCodes.Success;
+            Func<string?> address;
             if (server is null)
             {
 #if BUILT_IN_SERVER
-                builtIn = StartBuiltInServer();
-                if (builtIn is null)
-                    return ExitCodes.Failure;
-                server = builtIn.BaseAddress.AbsoluteUri;
-                if (_signalled)
-                    return ExitCodes.Success;
+                if (waitForServer)
+                {
+                    builtIn!.WaitUntilStarted();
+                    if (builtIn.Failure is { } failure)
+                        return BuiltInServerFailed(failure);
+                    if (_signalled)
+                        return ExitCodes.Success;
+                }
+                address = () => builtIn!.Address;
 #else
                 Console.Error.WriteLine($"{Name}: Dieses Paket hat keinen eingebauten Inhalte-Server; --server nennt einen.");
                 return ExitCodes.Usage;
 #endif
             }
+            else
+            {
+                address = () => server;
+            }
             var app = host.Engine.App;
             app.ProductName = window.Title;
             app.Version = AppVersion;
-            Log.Info($"{Name} {app.Version}: content from {server}, data in {DataFolders.DataPath}");
+            lock (_startLock)
+                _startLine = address => $"{Name} {app.Version}: content from {address}, data in {DataFolders.DataPath}";
+            LogStart(address());
             if (logFile != null)
                 Log.Info($"Log file: {logFile.Path}");
-            start(host.Engine, server);
+            start(host.Engine, address);
 
             host.Run();
+#if BUILT_IN_SERVER
+            if (builtIn?.Failure is { } lateFailure)
+                return BuiltInServerFailed(lateFailure);
+#endif
             if (window.ScreenshotPath != null && !host.ScreenshotSaved)
             {
                 Console.Error.WriteLine($"{Name}: Das Fenster endete nach {host.FrameCount} von {window.Frames} Bildern; kein Bildschirmfoto gespeichert.");
@@ -142,13 +169,30 @@ public sealed class ProgramRunner
                 _host = null;
             host.Dispose();
 #if BUILT_IN_SERVER
-            builtIn?.StopBesideProgram();
+            builtIn?.Stop();
 #endif
             if (logFile != null)
             {
                 Log.RemoveSink(logFile);
                 logFile.Dispose();
             }
+        }
+    }
+
+    // The line support looks for first: where the content comes from and where the data lies. Told
+    // once, by the main thread or by the built-in server's start, whichever knows the address last.
+    private readonly Lock _startLock = new();
+    private Func<string, string>? _startLine;
+    private bool _startLogged;
+
+    private void LogStart(string? server)
+    {
+        lock (_startLock)
+        {
+            if (_startLine is null || server is null || _startLogged)
+                return;
+            _startLogged = true;
+            Log.Info(_startLine(server));
         }
     }
 
@@ -185,17 +229,21 @@ public sealed class ProgramRunner
     }
 
 #if BUILT_IN_SERVER
-    private ContentServerHost? StartBuiltInServer()
+    // On a pool thread: a server that came up late is named in the log (and the app hears of it
+    // through its address at the next frame); one that failed ends the run.
+    private void OnBuiltInServerDone(DesktopHost host, BuiltInServer server)
     {
-        try
-        {
-            return ContentServerHost.StartBesideProgram(line => Log.Debug($"Content server: {line}"));
-        }
-        catch (Exception e) when (e is LibraryFormatException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"{Name}: Der eingebaute Inhalte-Server kann nicht starten: {e.Message}");
-            return null;
-        }
+        if (server.Address is { } address)
+            LogStart(address);
+        else
+            host.RequestClose();
+        Engine.RequestFrame();
+    }
+
+    private int BuiltInServerFailed(string reason)
+    {
+        Console.Error.WriteLine($"{Name}: Der eingebaute Inhalte-Server kann nicht starten: {reason}");
+        return ExitCodes.Failure;
     }
 #endif
 

@@ -151,6 +151,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.Render(Engine.DrawList);
             Raylib.EndDrawing();
             _renderer.EndFrame();
+            if (FrameCount == 1)
+                LogFirstFrame();
             if (last)
                 break;
             if (sleeps)
@@ -203,6 +205,16 @@ public sealed class DesktopHost : IDisposable
         var slept = _clock.Elapsed.TotalSeconds - start;
         Engine.PassIdleTime(slept);
         return slept;
+    }
+
+    // How long a reader waits for the window to show something: the start-up's one figure, for
+    // support and for comparing start-ups, counted like every process's start.
+    private static void LogFirstFrame()
+    {
+#pragma warning disable RS0030 // the process's start is a time of day; the span since it is measured once
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
+        Log.Info($"First frame {sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
     }
 
     /// <summary>Ends the engine, frees what the window holds and closes it.</summary>

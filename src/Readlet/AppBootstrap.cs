@@ -9,7 +9,8 @@ public static class AppBootstrap
 {
     /// <summary>
     /// Call once on the main thread with <paramref name="engine"/> current. The start scene shows
-    /// the loading panel and loads the main scene in the background. The main scene's build
+    /// the loading panel and loads the main scene in the background, shown once a content server
+    /// still starting (<see cref="AppOptions.StartingServerUrl"/>) is up. The main scene's build
     /// settings set the log level of the build mode; a host that takes the level from its command
     /// line sets it again after the main scene is up.
     /// </summary>
@@ -19,8 +20,14 @@ public static class AppBootstrap
         Font.Default ??= theme.Regular;
         Language.Initialize();
         if (options.Product is { } profile) Language.Override(profile.Texts);
-        engine.Scenes.Register(StartSceneBuilder.SceneName, scene => StartSceneBuilder.Build(scene, theme));
-        engine.Scenes.Register(MainSceneBuilder.SceneName, scene => MainSceneBuilder.Build(scene, theme, options));
+        Func<bool>? serverUp = options.StartingServerUrl is { } starting ? () => starting() != null : null;
+        engine.Scenes.Register(StartSceneBuilder.SceneName, scene => StartSceneBuilder.Build(scene, theme, serverUp));
+        engine.Scenes.Register(MainSceneBuilder.SceneName, scene =>
+        {
+            if (options.StartingServerUrl?.Invoke() is { } url)
+                options.ServerUrl = url;
+            MainSceneBuilder.Build(scene, theme, options);
+        });
         engine.Scenes.Load(StartSceneBuilder.SceneName);
     }
 }
