@@ -41,6 +41,7 @@ internal static partial class Compare
             Section(only, "window", WindowFrame);
             Section(only, "stretch", StretchCost);
             Section(only, "first-sample", TapToFirstSample);
+            Section(only, "start", StartUp);
         }
         finally
         {
