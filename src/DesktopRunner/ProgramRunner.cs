@@ -104,13 +104,17 @@ public sealed class ProgramRunner
             if (server is null)
                 builtIn = BuiltInServer.Start(line => Log.Debug($"Content server: {line}"), () => OnBuiltInServerDone(host, builtIn!));
 #endif
-            if (!host.Open())
+            // Only a program that runs leaves a log behind: the log file opens once there is a
+            // display, beside the window's making.
+            Task<FileLogSink?>? logOpening = null;
+            host.DisplayReached += () => logOpening = Task.Run(OpenLogFile);
+            var opened = host.Open();
+            logFile = WaitFor(logOpening);
+            if (!opened)
             {
                 Console.Error.WriteLine(host.NoDisplayMessage);
                 return ExitCodes.NoDisplay;
             }
-            // Only a program that runs leaves a log behind.
-            logFile = OpenLogFile();
             // A signal during the opening: the engine is up, so it shuts down (and saves) as usual.
             if (_signalled)
                 return ExitCodes.Success;
@@ -142,8 +146,6 @@ public sealed class ProgramRunner
             lock (_startLock)
                 _startLine = address => $"{Name} {app.Version}: content from {address}, data in {DataFolders.DataPath}";
             LogStart(address());
-            if (logFile != null)
-                Log.Info($"Log file: {logFile.Path}");
             start(host.Engine, address);
 
             host.Run();
@@ -196,13 +198,15 @@ public sealed class ProgramRunner
         }
     }
 
-    // A folder that cannot be written costs the log file, not the program.
+    // A folder that cannot be written costs the log file, not the program. Its first line is the
+    // file's own path; writing it here also readies the log's machinery off the opening thread.
     private FileLogSink? OpenLogFile()
     {
         try
         {
             var sink = new FileLogSink(DataFolders.LogFilePath);
             Log.AddSink(sink);
+            Log.Info($"Log file: {sink.Path}");
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -210,6 +214,15 @@ public sealed class ProgramRunner
             Console.Error.WriteLine($"{Name}: Die Protokolldatei {DataFolders.LogFilePath} kann nicht angelegt werden; das Protokoll geht nur auf die Konsole.");
             return null;
         }
+    }
+
+    private static FileLogSink? WaitFor(Task<FileLogSink?>? opening)
+    {
+        if (opening is null)
+            return null;
+#pragma warning disable RS0030 // before the first frame: the file opened while the window was made, which takes longer
+        return opening.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     private static string BuildOf(Assembly assembly)

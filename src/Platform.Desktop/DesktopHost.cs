@@ -58,6 +58,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames left out because nothing needed drawing (the window slept instead).</summary>
     public int IdleWaits { get; private set; }
 
+    /// <summary>
+    /// Raised on the opening thread once a display answered, right before the window is made, which
+    /// takes a while: what only a program with a window needs can start beside it.
+    /// </summary>
+    public event Action? DisplayReached;
+
     /// <summary>The one line shown when no display can be reached.</summary>
     public string NoDisplayMessage =>
         $"{Options.Title}: Kein Bildschirm erreichbar, das Fenster kann nicht geöffnet werden (ist DISPLAY gesetzt?).";
@@ -74,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         using var display = DisplayProbe.Connect();
         if (display is null)
             return false;
+        DisplayReached?.Invoke();
         LimitSoftwareRendererThreads();
         WindowLibraryLog.Attach();
         // Without a display the library reports its failed start in several lines; the caller says it in one.

@@ -14,12 +14,21 @@ public static class AppBootstrap
     /// settings set the log level of the build mode; a host that takes the level from its command
     /// line sets it again after the main scene is up.
     /// </summary>
-    public static void Start(Engine engine, AppOptions options)
+    /// <param name="prepared">The look and the text table read by <see cref="Prepare"/>; none reads them here.</param>
+    public static void Start(Engine engine, AppOptions options, Task<Theme>? prepared = null)
     {
-        var theme = options.Product is { } product ? Theme.From(product) : Theme.Sample();
+        Theme theme;
+        if (prepared is null)
+        {
+            theme = LoadLookAndTexts(options);
+        }
+        else
+        {
+#pragma warning disable RS0030 // before the first frame; read beside the window's opening, which takes longer, so done by now
+            theme = prepared.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        }
         Font.Default ??= theme.Regular;
-        Language.Initialize();
-        if (options.Product is { } profile) Language.Override(profile.Texts);
         Func<bool>? serverUp = options.StartingServerUrl is { } starting ? () => starting() != null : null;
         engine.Scenes.Register(StartSceneBuilder.SceneName, scene => StartSceneBuilder.Build(scene, theme, serverUp));
         engine.Scenes.Register(MainSceneBuilder.SceneName, scene =>
@@ -29,5 +38,20 @@ public static class AppBootstrap
             MainSceneBuilder.Build(scene, theme, options);
         });
         engine.Scenes.Load(StartSceneBuilder.SceneName);
+    }
+
+    /// <summary>
+    /// Reads what the first frame needs and no window does (the fonts, the product's look, the text
+    /// table) on a pool thread, for a desktop program to start before it opens its window and to hand
+    /// to <see cref="Start"/>. The text table is the main thread's once <see cref="Start"/> has it.
+    /// </summary>
+    public static Task<Theme> Prepare(AppOptions options) => Task.Run(() => LoadLookAndTexts(options));
+
+    private static Theme LoadLookAndTexts(AppOptions options)
+    {
+        var theme = options.Product is { } product ? Theme.From(product) : Theme.Sample();
+        Language.Initialize();
+        if (options.Product is { } profile) Language.Override(profile.Texts);
+        return theme;
     }
 }
