@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         if (display is null)
             return false;
         DisplayReached?.Invoke();
+        WindowSystemLink.BeginLookup();
         LimitSoftwareRendererThreads();
         WindowLibraryLog.Attach();
         // Without a display the library reports its failed start in several lines; the caller says it in one.
