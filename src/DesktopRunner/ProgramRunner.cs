@@ -171,6 +171,9 @@ public sealed class ProgramRunner
                 _host = null;
             host.Dispose();
 #if BUILT_IN_SERVER
+            // A server that comes up only now serves nothing: its address is not told.
+            lock (_startLock)
+                _startLine = null;
             builtIn?.Stop();
 #endif
             if (logFile != null)
