@@ -11,19 +11,19 @@ namespace DesktopRunner;
 internal sealed class BuiltInServer
 {
     private readonly Task _starting;
-    private readonly Action _whenDone;
+    private readonly Action<BuiltInServer> _whenDone;
     private ContentServerHost? _host;
     private volatile string? _address;
     private volatile string? _failure;
 
-    private BuiltInServer(Action<string> log, Action whenDone)
+    private BuiltInServer(Action<string> log, Action<BuiltInServer> whenDone)
     {
         _whenDone = whenDone;
         _starting = Task.Run(() => StartAsync(log));
     }
 
     /// <summary>Starts the server on a pool thread; <paramref name="whenDone"/> runs there once it is up or has failed.</summary>
-    public static BuiltInServer Start(Action<string> log, Action whenDone) => new(log, whenDone);
+    public static BuiltInServer Start(Action<string> log, Action<BuiltInServer> whenDone) => new(log, whenDone);
 
     /// <summary>The server's address once it answers ("http://127.0.0.1:PORT/"); null while it starts or after it failed. Any thread.</summary>
     public string? Address => _address;
@@ -60,7 +60,7 @@ internal sealed class BuiltInServer
         }
         finally
         {
-            _whenDone();
+            _whenDone(this);
         }
     }
 }

@@ -102,7 +102,7 @@ public sealed class ProgramRunner
         {
 #if BUILT_IN_SERVER
             if (server is null)
-                builtIn = BuiltInServer.Start(line => Log.Debug($"Content server: {line}"), () => OnBuiltInServerDone(host, builtIn!));
+                builtIn = BuiltInServer.Start(line => Log.Debug($"Content server: {line}"), started => OnBuiltInServerDone(host, started));
 #endif
             // Only a program that runs leaves a log behind: the log file opens once there is a
             // display, beside the window's making.
