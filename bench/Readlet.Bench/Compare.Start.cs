@@ -14,7 +14,7 @@ namespace Readlet.Bench;
 // beside it: they round the start to the kernel's 10 ms ticks).
 internal static partial class Compare
 {
-    private const int StartRounds = 7;
+    private const int StartRounds = 11;
     private const int MemoryRounds = 3;
     private static readonly TimeSpan IdleBeforeMemory = TimeSpan.FromSeconds(5);
 
