@@ -56,7 +56,8 @@ internal static partial class Compare
             void StartRow(string work, Launch reference, Launch ours, string goal)
             {
                 var (r, o) = (starts[reference.Name], starts[ours.Name]);
-                Row(work, $"bare window {Figures(r.Median)}", $"{Figures(o.Median)}; ratio over rounds {RatioRange(r.Ratios(o))}",
+                var built = reference == bareBuild ? "Release build" : "published, ReadyToRun";
+                Row(work, $"bare window ({built}) {Figures(r.Median)}", $"{Figures(o.Median)}; ratio over rounds {RatioRange(r.Ratios(o))}",
                     Ratio(o.Median.SpawnMs, r.Median.SpawnMs), goal);
             }
             StartRow("start to first frame, published (self-contained, ReadyToRun), separate server", bare, app, "≤ 1.3×");
