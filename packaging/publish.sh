@@ -6,7 +6,8 @@
 # Packages go to packaging/out (or $READLET_PACKAGES), named <program>-<version>-<rid>:
 # a Linux tarball with a .desktop file, icons and install.sh; a Windows folder (and zip) whose
 # program is a windowed one with the product's icon; a macOS .app bundle (in a tarball).
-# A profile that names a "server" gets no built-in content server (and no ASP.NET Core).
+# A profile that names a "server" gets no built-in content server (and no ASP.NET Core). The
+# program is precompiled (ReadyToRun, set in src/Readlet.Desktop for every publish with a RID).
 # Needs the .NET 10 SDK, python3 and ImageMagick's convert (for the icons).
 set -euo pipefail
 

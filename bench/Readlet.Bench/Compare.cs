@@ -42,6 +42,7 @@ internal static partial class Compare
             Section(only, "stretch", StretchCost);
             Section(only, "first-sample", TapToFirstSample);
             Section(only, "sound", Sound);
+            Section(only, "start", StartUp);
         }
         finally
         {

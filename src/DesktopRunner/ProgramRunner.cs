@@ -1,8 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-#if BUILT_IN_SERVER
-using ContentServer;
-#endif
 using Platform.Desktop;
 using Platform.Hosting;
 using Platform.Logging;
@@ -76,7 +73,19 @@ public sealed class ProgramRunner
     /// <param name="window">The window; its title is the product's name the app shows.</param>
     /// <param name="server">The content server's address; none starts the built-in server on the library beside the program.</param>
     /// <param name="start">Builds what the window shows, given the engine and the address of the content server it runs on.</param>
-    public int Run(DesktopHostOptions window, string? server, Action<Engine, string> start)
+    public int Run(DesktopHostOptions window, string? server, Action<Engine, string> start) =>
+        Run(window, server, waitForServer: true, (engine, address) => start(engine, address()!));
+
+    /// <summary>
+    /// As <see cref="Run(DesktopHostOptions, string?, Action{Engine, string})"/>, but without waiting
+    /// for the built-in content server: the window shows the program's first frames while the server
+    /// still starts. <paramref name="start"/> gets the server's address as a function that answers
+    /// null until the server is up (any thread); the program waits for it before it asks for content.
+    /// </summary>
+    public int RunWhileServerStarts(DesktopHostOptions window, string? server, Action<Engine, Func<string?>> start) =>
+        Run(window, server, waitForServer: false, start);
+
+    private int Run(DesktopHostOptions window, string? server, bool waitForServer, Action<Engine, Func<string?>> start)
     {
         GC.KeepAlive(_signals);
         // Asked to end before anything was opened: nothing to save, nothing to show.
@@ -86,44 +95,64 @@ public sealed class ProgramRunner
         lock (_hostLock)
             _host = host;
 #if BUILT_IN_SERVER
-        ContentServerHost? builtIn = null;
+        BuiltInServer? builtIn = null;
 #endif
         FileLogSink? logFile = null;
         try
         {
-            if (!host.Open())
+#if BUILT_IN_SERVER
+            if (server is null)
+                builtIn = BuiltInServer.Start(line => Log.Debug($"Content server: {line}"), started => OnBuiltInServerDone(host, started));
+#endif
+            // Only a program that runs leaves a log behind: the log file opens once there is a
+            // display, beside the window's making.
+            Task<FileLogSink?>? logOpening = null;
+            host.DisplayReached += () => logOpening = Task.Run(OpenLogFile);
+            var opened = host.Open();
+            logFile = WaitFor(logOpening);
+            if (!opened)
             {
                 Console.Error.WriteLine(host.NoDisplayMessage);
                 return ExitCodes.NoDisplay;
             }
-            // Only a program that runs leaves a log behind.
-            logFile = OpenLogFile();
             // A signal during the opening: the engine is up, so it shuts down (and saves) as usual.
             if (_signalled)
                 return ExitCodes.Success;
+            Func<string?> address;
             if (server is null)
             {
 #if BUILT_IN_SERVER
-                builtIn = StartBuiltInServer();
-                if (builtIn is null)
-                    return ExitCodes.Failure;
-                server = builtIn.BaseAddress.AbsoluteUri;
-                if (_signalled)
-                    return ExitCodes.Success;
+                if (waitForServer)
+                {
+                    builtIn!.WaitUntilStarted();
+                    if (builtIn.Failure is { } failure)
+                        return BuiltInServerFailed(failure);
+                    if (_signalled)
+                        return ExitCodes.Success;
+                }
+                address = () => builtIn!.Address;
 #else
                 Console.Error.WriteLine($"{Name}: Dieses Paket hat keinen eingebauten Inhalte-Server; --server nennt einen.");
                 return ExitCodes.Usage;
 #endif
             }
+            else
+            {
+                address = () => server;
+            }
             var app = host.Engine.App;
             app.ProductName = window.Title;
             app.Version = AppVersion;
-            Log.Info($"{Name} {app.Version}: content from {server}, data in {DataFolders.DataPath}");
-            if (logFile != null)
-                Log.Info($"Log file: {logFile.Path}");
-            start(host.Engine, server);
+            lock (_startLock)
+                _startLine = address => $"{Name} {app.Version}: content from {address}, data in {DataFolders.DataPath}";
+            LogStart(address());
+            start(host.Engine, address);
 
             host.Run();
+#if BUILT_IN_SERVER
+            if (builtIn?.Failure is { } lateFailure)
+                return BuiltInServerFailed(lateFailure);
+#endif
             if (window.ScreenshotPath != null && !host.ScreenshotSaved)
             {
                 Console.Error.WriteLine($"{Name}: Das Fenster endete nach {host.FrameCount} von {window.Frames} Bildern; kein Bildschirmfoto gespeichert.");
@@ -142,7 +171,10 @@ public sealed class ProgramRunner
                 _host = null;
             host.Dispose();
 #if BUILT_IN_SERVER
-            builtIn?.StopBesideProgram();
+            // A server that comes up only now serves nothing: its address is not told.
+            lock (_startLock)
+                _startLine = null;
+            builtIn?.Stop();
 #endif
             if (logFile != null)
             {
@@ -152,13 +184,32 @@ public sealed class ProgramRunner
         }
     }
 
-    // A folder that cannot be written costs the log file, not the program.
+    // The line support looks for first: where the content comes from and where the data lies. Told
+    // once, by the main thread or by the built-in server's start, whichever knows the address last.
+    private readonly Lock _startLock = new();
+    private Func<string, string>? _startLine;
+    private bool _startLogged;
+
+    private void LogStart(string? server)
+    {
+        lock (_startLock)
+        {
+            if (_startLine is null || server is null || _startLogged)
+                return;
+            _startLogged = true;
+            Log.Info(_startLine(server));
+        }
+    }
+
+    // A folder that cannot be written costs the log file, not the program. Its first line is the
+    // file's own path; writing it here also readies the log's machinery off the opening thread.
     private FileLogSink? OpenLogFile()
     {
         try
         {
             var sink = new FileLogSink(DataFolders.LogFilePath);
             Log.AddSink(sink);
+            Log.Info($"Log file: {sink.Path}");
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -166,6 +217,15 @@ public sealed class ProgramRunner
             Console.Error.WriteLine($"{Name}: Die Protokolldatei {DataFolders.LogFilePath} kann nicht angelegt werden; das Protokoll geht nur auf die Konsole.");
             return null;
         }
+    }
+
+    private static FileLogSink? WaitFor(Task<FileLogSink?>? opening)
+    {
+        if (opening is null)
+            return null;
+#pragma warning disable RS0030 // before the first frame: the file opened while the window was made, which takes longer
+        return opening.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     private static string BuildOf(Assembly assembly)
@@ -185,17 +245,21 @@ public sealed class ProgramRunner
     }
 
 #if BUILT_IN_SERVER
-    private ContentServerHost? StartBuiltInServer()
+    // On a pool thread: a server that came up late is named in the log (and the app hears of it
+    // through its address at the next frame); one that failed ends the run.
+    private void OnBuiltInServerDone(DesktopHost host, BuiltInServer server)
     {
-        try
-        {
-            return ContentServerHost.StartBesideProgram(line => Log.Debug($"Content server: {line}"));
-        }
-        catch (Exception e) when (e is LibraryFormatException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"{Name}: Der eingebaute Inhalte-Server kann nicht starten: {e.Message}");
-            return null;
-        }
+        if (server.Address is { } address)
+            LogStart(address);
+        else
+            host.RequestClose();
+        Engine.RequestFrame();
+    }
+
+    private int BuiltInServerFailed(string reason)
+    {
+        Console.Error.WriteLine($"{Name}: Der eingebaute Inhalte-Server kann nicht starten: {reason}");
+        return ExitCodes.Failure;
     }
 #endif
 

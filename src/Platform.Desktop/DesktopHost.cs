@@ -58,6 +58,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames left out because nothing needed drawing (the window slept instead).</summary>
     public int IdleWaits { get; private set; }
 
+    /// <summary>
+    /// Raised on the opening thread once a display answered, right before the window is made, which
+    /// takes a while: what only a program with a window needs can start beside it.
+    /// </summary>
+    public event Action? DisplayReached;
+
     /// <summary>The one line shown when no display can be reached.</summary>
     public string NoDisplayMessage =>
         $"{Options.Title}: Kein Bildschirm erreichbar, das Fenster kann nicht geöffnet werden (ist DISPLAY gesetzt?).";
@@ -74,6 +80,8 @@ public sealed class DesktopHost : IDisposable
         using var display = DisplayProbe.Connect();
         if (display is null)
             return false;
+        DisplayReached?.Invoke();
+        WindowSystemLink.BeginLookup();
         LimitSoftwareRendererThreads();
         WindowLibraryLog.Attach();
         // Without a display the library reports its failed start in several lines; the caller says it in one.
@@ -152,6 +160,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.Render(Engine.DrawList);
             Raylib.EndDrawing();
             _renderer.EndFrame();
+            if (FrameCount == 1)
+                LogFirstFrame();
             if (last)
                 break;
             if (sleeps)
@@ -204,6 +214,16 @@ public sealed class DesktopHost : IDisposable
         var slept = _clock.Elapsed.TotalSeconds - start;
         Engine.PassIdleTime(slept);
         return slept;
+    }
+
+    // How long a reader waits for the window to show something: the start-up's one figure, for
+    // support and for comparing start-ups, counted like every process's start.
+    private static void LogFirstFrame()
+    {
+#pragma warning disable RS0030 // the process's start is a time of day; the span since it is measured once
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
+        Log.Info($"First frame {sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
     }
 
     /// <summary>Ends the engine, frees what the window holds and closes it.</summary>

@@ -34,6 +34,14 @@ internal static unsafe class WindowSystemLink
     /// <summary>Whether every button change is seen, not only the state once a frame.</summary>
     public static bool SeesButtonEdges { get; private set; }
 
+    private static Task<(nint Bias, Dictionary<string, ulong> Symbols)?>? _lookup;
+
+    /// <summary>
+    /// Starts finding the calls in the library's file on a pool thread, before the window is made:
+    /// reading its symbol table takes a few milliseconds that the window's making hides. Main thread.
+    /// </summary>
+    public static void BeginLookup() => _lookup ??= Task.Run(LookUp);
+
     /// <summary>Finds the calls and hooks the mouse buttons; call once the window is open.</summary>
     public static void Attach()
     {
@@ -41,16 +49,11 @@ internal static unsafe class WindowSystemLink
         {
             if (!OperatingSystem.IsLinux())
                 return;
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            if (!NativeLibrary.TryGetExport(library, "InitWindow", out var anchor))
+#pragma warning disable RS0030 // before the first frame; started before the window was made, which takes longer
+            var found = _lookup is { } pending ? pending.GetAwaiter().GetResult() : LookUp();
+#pragma warning restore RS0030
+            if (found is not var (bias, symbols))
                 return;
-            var path = MappedFile(anchor);
-            if (path is null)
-                return;
-            var symbols = ReadSymbols(path, [.. Hooks.Select(h => h.setter), "InitWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwSetMouseButtonCallback"]);
-            if (!symbols.TryGetValue("InitWindow", out var anchorValue))
-                return;
-            var bias = anchor - (nint)anchorValue;
             var window = (nint)Raylib.GetWindowHandle();
             if (window == 0)
                 return;
@@ -80,6 +83,31 @@ internal static unsafe class WindowSystemLink
         catch (Exception e) when (e is IOException or DllNotFoundException or BadImageFormatException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Debug($"Window events are polled: {e.Message}");
+        }
+    }
+
+    // Where the library lies in memory and the addresses of the calls in its file; none where that cannot be told.
+    private static (nint Bias, Dictionary<string, ulong> Symbols)? LookUp()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!NativeLibrary.TryGetExport(library, "InitWindow", out var anchor))
+                return null;
+            var path = MappedFile(anchor);
+            if (path is null)
+                return null;
+            var symbols = ReadSymbols(path, [.. Hooks.Select(h => h.setter), "InitWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwSetMouseButtonCallback"]);
+            if (!symbols.TryGetValue("InitWindow", out var anchorValue))
+                return null;
+            return (anchor - (nint)anchorValue, symbols);
+        }
+        catch (Exception e) when (e is IOException or DllNotFoundException or BadImageFormatException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Debug($"Window events are polled: {e.Message}");
+            return null;
         }
     }
 

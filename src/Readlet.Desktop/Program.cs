@@ -46,14 +46,17 @@ internal static class Program
         Log.MinimumLevel = commandLine.LogLevel ?? LogLevel.Info;
         options.ServerUrl ??= options.Product.ServerUrl;
         var window = commandLine.HostOptions(options.Product.ProductName, options.Product.Logo);
-        return runner.Run(window, options.ServerUrl, (engine, server) =>
+        // Fonts and texts are read while the window opens.
+        var prepared = AppBootstrap.Prepare(options);
+        // The shelf's scene waits for the built-in content server; the window shows the loading panel meanwhile.
+        return runner.RunWhileServerStarts(window, options.ServerUrl, (engine, server) =>
         {
-            options.ServerUrl = server;
+            options.StartingServerUrl = server;
             engine.App.IsDevelopmentBuild = options.DevelopmentBuild;
             // The app's build settings set the level of their build mode when the main scene loads; the command line has the last word.
             if (commandLine.LogLevel is { } level)
                 engine.Scenes.SceneLoaded.AddListener(_ => Log.MinimumLevel = level);
-            AppBootstrap.Start(engine, options);
+            AppBootstrap.Start(engine, options, prepared);
         });
     }
 }

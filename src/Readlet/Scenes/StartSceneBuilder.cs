@@ -12,7 +12,8 @@ public static class StartSceneBuilder
     public const string SceneName = "1_Start";
     public const int WheelDots = 12;
 
-    public static void Build(Scene scene, Theme theme)
+    /// <param name="readyToShow">Whether the main scene may replace the loading panel yet; none: as soon as it is loaded.</param>
+    public static void Build(Scene scene, Theme theme, Func<bool>? readyToShow = null)
     {
         var canvasObj = MainSceneBuilder.CreateCanvas();
 
@@ -50,6 +51,7 @@ public static class StartSceneBuilder
 
         var panel = UiFactory.AddPanel<PanelLoadingController>(root, isOpen: true);
         panel.spinningWheel = wheel;
+        panel.readyToShow = readyToShow;
 
         scene.Add(canvasObj);
     }

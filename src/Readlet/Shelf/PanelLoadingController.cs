@@ -8,6 +8,8 @@ namespace LUMO.Readlet;
 public class PanelLoadingController : Panel
 {
     public SpinningWheel? spinningWheel;
+    /// <summary>Whether the scene after loading may show yet (the content server it needs is up); none: as soon as it is loaded.</summary>
+    public Func<bool>? readyToShow;
 
     private SceneLoadOperation? _loading;
 
@@ -17,10 +19,14 @@ public class PanelLoadingController : Panel
     {
         if (spinningWheel != null) spinningWheel.spin = true;
         _loading = Engine.Current.Scenes.LoadAsync(Singleton.sceneNameAfterLoading);
+        if (readyToShow != null)
+            _loading.AllowSceneActivation = readyToShow();
     }
 
     protected override void LateUpdate()
     {
+        if (_loading is { AllowSceneActivation: false } && readyToShow!())
+            _loading.AllowSceneActivation = true;
         if (_loading is not { IsDone: true }) return;
         if (spinningWheel != null) spinningWheel.spin = false;
         _loading = null;
