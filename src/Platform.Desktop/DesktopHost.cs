@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private const float BaseDpi = 96f;
 
     private readonly DrawListRenderer _renderer = new();
+    private readonly RetainedFrame _picture = new();
     private bool _handPointer;
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _clock = new();
@@ -144,11 +145,12 @@ public sealed class DesktopHost : IDisposable
             FrameCount++;
             ShowPointerShape();
             var last = Options.Frames is int frames && FrameCount >= frames;
+            _picture.Paint(_renderer, Engine.DrawList);
             if (last && Options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
 
             Raylib.BeginDrawing();
-            _renderer.Render(Engine.DrawList);
+            _picture.Present(_renderer, Engine.DrawList);
             Raylib.EndDrawing();
             _renderer.EndFrame();
             if (last)
@@ -215,6 +217,7 @@ public sealed class DesktopHost : IDisposable
             return;
         // Scenes are torn down first: their textures give back device memory while the window still exists.
         Engine.Shutdown();
+        _picture.Release();
         _renderer.ReleaseAll();
         lock (_windowLock)
             _open = false;
@@ -277,10 +280,28 @@ public sealed class DesktopHost : IDisposable
         Engine.SetFocused(Raylib.IsWindowFocused());
     }
 
-    private unsafe void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
-        var list = Engine.DrawList;
         var full = Path.GetFullPath(path);
+        var image = _picture.Read() ?? RenderAlone(Engine.DrawList);
+        try
+        {
+            // Blending leaves alpha below one in places, which a picture of an opaque window must not keep.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, full))
+                throw new IOException($"Das Bildschirmfoto konnte nicht gespeichert werden: {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        ScreenshotSaved = true;
+        Log.Info($"Screenshot saved: {full}");
+    }
+
+    /// <summary>The frame painted whole into a picture of its own, where the window keeps none.</summary>
+    private Image RenderAlone(DrawList list)
+    {
         var target = Raylib.LoadRenderTexture(Math.Max(1, list.ScreenWidth), Math.Max(1, list.ScreenHeight));
         try
         {
@@ -288,25 +309,13 @@ public sealed class DesktopHost : IDisposable
             _renderer.Render(list);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
-            try
-            {
-                // Render textures hold their rows bottom first; blending leaves alpha below one in
-                // places, which a picture of an opaque window must not keep.
-                Raylib.ImageFlipVertical(ref image);
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                if (!Raylib.ExportImage(image, full))
-                    throw new IOException($"Das Bildschirmfoto konnte nicht gespeichert werden: {full}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            // Render textures hold their rows bottom first.
+            Raylib.ImageFlipVertical(ref image);
+            return image;
         }
         finally
         {
             Raylib.UnloadRenderTexture(target);
         }
-        ScreenshotSaved = true;
-        Log.Info($"Screenshot saved: {full}");
     }
 }
