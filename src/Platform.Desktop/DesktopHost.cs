@@ -136,7 +136,9 @@ public sealed class DesktopHost : IDisposable
             var cap = _pacer.TargetFps(Engine.App.TargetFrameRate);
             if (cap != appliedCap)
             {
-                Raylib.SetTargetFPS(cap);
+                // Where the window system can wait, the host holds the rate itself: the library's
+                // own hold spins through the last part of every frame on the processor.
+                Raylib.SetTargetFPS(WindowSystemLink.CanWait ? 0 : cap);
                 appliedCap = cap;
                 Log.Debug(cap > 0 ? $"Frames capped at {cap} per second" : "Frames paced by vertical sync");
             }
@@ -155,6 +157,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.EndFrame();
             if (last)
                 break;
+            if (appliedCap > 0 && WindowSystemLink.CanWait)
+                HoldFrameRate(frameStart + 1.0 / appliedCap);
             if (sleeps)
                 slept = SleepWhileIdle();
         }
@@ -176,6 +180,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool ShouldEnd() => _closeRequested || Raylib.WindowShouldClose() || Engine.App.QuitRequested;
+
+    /// <summary>
+    /// Waits for the next frame's turn under a frame cap. Window events are handled as they come
+    /// (the next frame reads them) without starting that frame early.
+    /// </summary>
+    private void HoldFrameRate(double nextFrame)
+    {
+        while (!ShouldEnd())
+        {
+            var remaining = nextFrame - _clock.Elapsed.TotalSeconds;
+            if (remaining <= 0)
+                return;
+            WindowSystemLink.WaitEvents(remaining);
+        }
+    }
 
     /// <summary>
     /// Sleeps until the engine needs a frame: input or a window event, a wake-up from other work,
