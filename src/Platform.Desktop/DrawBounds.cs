@@ -14,29 +14,36 @@ public static class DrawBounds
     private const float Spill = 1.5f;
 
     /// <summary>The step's pixels, before any clip; none for steps that paint nothing.</summary>
-    public static Rect? Of(in DrawCommand cmd)
+    public static Rect? Of(in DrawCommand cmd) =>
+        cmd.Kind == DrawCommandKind.Text ? OfText(in cmd) : Shape(in cmd) is { } r ? Around(r, Spill) : null;
+
+    /// <summary>
+    /// The pixels whose centres a step's shape covers (its outline, not rounded outward): a step
+    /// inside another's outline paints no pixel the other does not. Text keeps its generous box.
+    /// </summary>
+    public static Rect? Outline(in DrawCommand cmd) => cmd.Kind == DrawCommandKind.Text ? OfText(in cmd) : Shape(in cmd);
+
+    private static Rect? Shape(in DrawCommand cmd)
     {
         switch (cmd.Kind)
         {
             case DrawCommandKind.Quad:
-                return Around(Rect.MinMax(
+                return Rect.MinMax(
                     MathF.Min(MathF.Min(cmd.P0.X, cmd.P1.X), MathF.Min(cmd.P2.X, cmd.P3.X)),
                     MathF.Min(MathF.Min(cmd.P0.Y, cmd.P1.Y), MathF.Min(cmd.P2.Y, cmd.P3.Y)),
                     MathF.Max(MathF.Max(cmd.P0.X, cmd.P1.X), MathF.Max(cmd.P2.X, cmd.P3.X)),
-                    MathF.Max(MathF.Max(cmd.P0.Y, cmd.P1.Y), MathF.Max(cmd.P2.Y, cmd.P3.Y))), Spill);
+                    MathF.Max(MathF.Max(cmd.P0.Y, cmd.P1.Y), MathF.Max(cmd.P2.Y, cmd.P3.Y)));
             case DrawCommandKind.RoundedRect:
-                return Around(Rect.MinMax(cmd.P0.X, cmd.P0.Y, cmd.P2.X, cmd.P2.Y), Spill);
+                return Rect.MinMax(cmd.P0.X, cmd.P0.Y, cmd.P2.X, cmd.P2.Y);
             case DrawCommandKind.Circle:
-                return Around(cmd.P0, cmd.Size + Spill);
+                return Around(cmd.P0, cmd.Size);
             case DrawCommandKind.Triangle:
-                return Around(Rect.MinMax(
+                return Rect.MinMax(
                     MathF.Min(cmd.P0.X, MathF.Min(cmd.P1.X, cmd.P2.X)), MathF.Min(cmd.P0.Y, MathF.Min(cmd.P1.Y, cmd.P2.Y)),
-                    MathF.Max(cmd.P0.X, MathF.Max(cmd.P1.X, cmd.P2.X)), MathF.Max(cmd.P0.Y, MathF.Max(cmd.P1.Y, cmd.P2.Y))), Spill);
+                    MathF.Max(cmd.P0.X, MathF.Max(cmd.P1.X, cmd.P2.X)), MathF.Max(cmd.P0.Y, MathF.Max(cmd.P1.Y, cmd.P2.Y)));
             case DrawCommandKind.Line:
                 return Around(Rect.MinMax(MathF.Min(cmd.P0.X, cmd.P1.X), MathF.Min(cmd.P0.Y, cmd.P1.Y),
-                    MathF.Max(cmd.P0.X, cmd.P1.X), MathF.Max(cmd.P0.Y, cmd.P1.Y)), MathF.Max(cmd.Size, 1f) + Spill);
-            case DrawCommandKind.Text:
-                return OfText(in cmd);
+                    MathF.Max(cmd.P0.X, cmd.P1.X), MathF.Max(cmd.P0.Y, cmd.P1.Y)), MathF.Max(cmd.Size, 1f));
             default:
                 return null;
         }

@@ -18,7 +18,11 @@ internal sealed partial class RetainedFrame
     private const int GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
+    /// <summary>Set to 1, every frame is painted whole (to measure what a moving picture costs).</summary>
+    public const string WholeFramesVariable = "READLET_WHOLE_FRAMES";
+
     private readonly DamageTracker _damage = new();
+    private readonly bool _wholeFrames = Environment.GetEnvironmentVariable(WholeFramesVariable) == "1";
     private RenderTexture2D _target;
     private bool _unavailable;
     // Whether the last frame went into the kept picture.
@@ -41,6 +45,8 @@ internal sealed partial class RetainedFrame
         }
         _painted = true;
         var standIns = renderer.StandInsDrawn;
+        if (_wholeFrames)
+            _damage.Invalidate();
         _damage.Compare(list.Items, width, height, list.Background, 0);
         if (_damage.Unchanged)
             return;
