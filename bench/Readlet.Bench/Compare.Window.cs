@@ -10,6 +10,7 @@ internal static partial class Compare
 {
     private const string WindowSize = "540x960";
     private const string RendererThreads = "LP_NUM_THREADS";
+    private const string WholeFrames = "READLET_WHOLE_FRAMES";
 
     private static void WindowFrame()
     {
@@ -28,25 +29,29 @@ internal static partial class Compare
         // fast as it can, so it runs more frames to span a few seconds too; CPU per frame is what
         // both are compared by.
         const int shortRun = 120, rounds = 3;
-        var variants = new (Func<int, string[]> Args, string Threads, int LongRun)[]
+        // The kept picture makes a standing shelf nearly free; the last two show what a frame
+        // costs when everything moves (the picture painted whole every frame).
+        var variants = new (Func<int, string[]> Args, string Threads, bool Whole, int LongRun)[]
         {
-            (Bare, "2", 3120),
-            (App, "2", 720),
-            (App, "1", 720),
+            (Bare, "2", false, 3120),
+            (App, "2", false, 720),
+            (App, "1", false, 720),
+            (App, "2", true, 720),
+            (App, "1", true, 720),
         };
         var perFrame = variants.Select(_ => new List<double>()).ToArray();
         var fps = new List<double>();
-        foreach (var (args, threads, _) in variants)
-            WindowRun(args(shortRun), threads);
+        foreach (var (args, threads, whole, _) in variants)
+            WindowRun(args(shortRun), threads, whole);
         for (var round = 0; round < rounds; round++)
         {
             for (var turn = 0; turn < variants.Length; turn++)
             {
                 // A different program leads each round, so that none always runs on the heels of another.
                 var v = (turn + round) % variants.Length;
-                var (args, threads, longRun) = variants[v];
-                var a = WindowRun(args(shortRun), threads);
-                var b = WindowRun(args(longRun), threads);
+                var (args, threads, whole, longRun) = variants[v];
+                var a = WindowRun(args(shortRun), threads, whole);
+                var b = WindowRun(args(longRun), threads, whole);
                 perFrame[v].Add((b.cpu - a.cpu) * 1000 / (longRun - shortRun));
                 if (v == 1)
                     fps.Add((longRun - shortRun) / (b.wall - a.wall));
@@ -54,18 +59,24 @@ internal static partial class Compare
         }
         string Figure(List<double> values) => $"{Ms(Median(values))} ({values.Min():0.00}–{values.Max():0.00})";
         double reference = Median(perFrame[0]), ours = Median(perFrame[1]), oneThread = Median(perFrame[2]);
+        double whole2 = Median(perFrame[3]), whole1 = Median(perFrame[4]);
         Row("window frame CPU, software GL, 540×960, shelf drawn every frame", $"bare Raylib-cs window {Figure(perFrame[0])}",
             $"{Figure(perFrame[1])} at {Median(fps):0} frames a second = {Ratio(ours, FrameBudgetMs)} of the {Ms(FrameBudgetMs)} budget",
             Ratio(ours, reference), "≤ 2× the bare window");
         Row("  the same with one renderer thread (LP_NUM_THREADS=1)", $"two threads {Ms(ours)}", Figure(perFrame[2]),
             Ratio(oneThread, ours), "(the cheaper is the default)");
+        Row("  the shelf painted whole every frame (READLET_WHOLE_FRAMES=1)", $"bare Raylib-cs window {Ms(reference)}",
+            $"{Figure(perFrame[3])} = {Ratio(whole2, FrameBudgetMs)} of the budget", Ratio(whole2, reference), "(what a moving picture costs)");
+        Row("  painted whole, one renderer thread", $"two threads {Ms(whole2)}", Figure(perFrame[4]), Ratio(whole1, whole2), "(the cheaper is the default)");
     }
 
     /// <summary>Wall and CPU seconds of one run of a window program with the given number of renderer threads.</summary>
-    private static (double wall, double cpu) WindowRun(string[] args, string threads)
+    private static (double wall, double cpu) WindowRun(string[] args, string threads, bool wholeFrames)
     {
-        var before = Environment.GetEnvironmentVariable(RendererThreads);
-        Environment.SetEnvironmentVariable(RendererThreads, threads);
+        (string Name, string? Value)[] settings = [(RendererThreads, threads), (WholeFrames, wholeFrames ? "1" : null)];
+        var before = settings.Select(s => Environment.GetEnvironmentVariable(s.Name)).ToArray();
+        foreach (var (name, value) in settings)
+            Environment.SetEnvironmentVariable(name, value);
         try
         {
             var (wall, _, cpu) = TimedCpu("dotnet", args);
@@ -73,7 +84,8 @@ internal static partial class Compare
         }
         finally
         {
-            Environment.SetEnvironmentVariable(RendererThreads, before);
+            for (var i = 0; i < settings.Length; i++)
+                Environment.SetEnvironmentVariable(settings[i].Name, before[i]);
         }
     }
 
