@@ -245,8 +245,10 @@ public sealed class DesktopHost : IDisposable
 
     // The software renderer of virtual displays and machines without a graphics driver starts a
     // rasterising thread per core; for a phone-sized window their hand-overs cost more processor
-    // time than they save (28 against 18 ms a frame), so two do the work unless the user chose.
-    // It reads the setting from the process's own environment when the window opens.
+    // time than they save (28 against 18 ms a frame). One thread costs least: 9.8 against 10.3 ms
+    // for a shelf painted whole, 0.58 against 0.68 ms for a standing one, and a whole phone-sized
+    // frame still fits a 60 Hz frame. Unless the user chose, one does the work. The renderer
+    // reads the setting from the process's own environment when the window opens.
     private const string SoftwareRendererThreads = "LP_NUM_THREADS";
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
@@ -255,7 +257,7 @@ public sealed class DesktopHost : IDisposable
     private static void LimitSoftwareRendererThreads()
     {
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(SoftwareRendererThreads) is null)
-            SetNativeEnvironment(SoftwareRendererThreads, "2", 0);
+            SetNativeEnvironment(SoftwareRendererThreads, "1", 0);
     }
 
     /// <summary>Shows a web page in the system browser; the engine has already refused anything but http and https.</summary>
