@@ -55,7 +55,7 @@ public sealed class DamageTrackerTests
     }
 
     [Fact]
-    public void New_text_and_new_pixels_of_the_same_texture_are_repainted()
+    public void New_text_new_pixels_of_the_same_texture_and_a_new_alpha_are_repainted()
     {
         var picture = new Texture2D(4, 4);
         var tracker = After(Quad(200, 200, 100, 100, picture), Text(20, 900, "12:03"));
@@ -66,6 +66,12 @@ public sealed class DamageTrackerTests
 
         picture.Apply();
         tracker.Compare([Quad(200, 200, 100, 100, picture), Text(20, 900, "12:04")], Width, Height, Color.white, 0);
+        Assert.True(Inside(Assert.Single(tracker.Regions), 200, 200, 300, 300));
+
+        // A fade: the same step in another alpha.
+        var fading = Quad(200, 200, 100, 100, picture);
+        fading.Color = new Color(1, 1, 1, 0.5f);
+        tracker.Compare([fading, Text(20, 900, "12:04")], Width, Height, Color.white, 0);
         Assert.True(Inside(Assert.Single(tracker.Regions), 200, 200, 300, 300));
     }
 
