@@ -28,9 +28,6 @@ internal sealed partial class RetainedFrame
     // Whether the last frame went into the kept picture.
     private bool _painted;
 
-    /// <summary>What the last <see cref="Paint"/> found changed.</summary>
-    public DamageTracker Damage => _damage;
-
     /// <summary>Brings the kept picture up to date with the frame's drawing steps. Outside the window's drawing.</summary>
     public void Paint(DrawListRenderer renderer, DrawList list)
     {
