@@ -105,33 +105,6 @@ internal static partial class Compare
             $"{cpu:0.00} s CPU = {100 * cpu / seconds:0.0}% of a core", "", "< 2% of a core");
     }
 
-    private static void WindowFrame()
-    {
-        // Counted runs draw every frame, as while something animates; the difference between a
-        // long and a short run leaves the start-up out.
-        var dll = Environment.GetEnvironmentVariable("READLET_DESKTOP_DLL")
-            ?? throw new InvalidOperationException("READLET_DESKTOP_DLL is not set (bench/compare sets it)");
-        (double wall, double cpu) Run(int frames)
-        {
-            var data = Path.Combine(_root, "window-data-" + Guid.NewGuid().ToString("N"));
-            var (wall, _, cpu) = TimedCpu("dotnet", [dll, "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", Path.Combine(_root, "shot.png")]);
-            return (wall, cpu);
-        }
-        const int shortRun = 120, longRun = 720;
-        var perFrame = new List<double>();
-        var fps = new List<double>();
-        for (var run = 0; run < 3; run++)
-        {
-            var a = Run(shortRun);
-            var b = Run(longRun);
-            perFrame.Add((b.cpu - a.cpu) * 1000 / (longRun - shortRun));
-            fps.Add((longRun - shortRun) / (b.wall - a.wall));
-        }
-        var ms = Median(perFrame);
-        Row("window frame, shelf drawn every frame, software GL", $"budget {Ms(FrameBudgetMs)}",
-            $"{Ms(ms)} CPU per frame at {Median(fps):0} frames a second", Ratio(ms, FrameBudgetMs), "< 5 ms CPU per frame");
-    }
-
     private sealed class Window(Process process) : IDisposable
     {
         public Process Process { get; } = process;

@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private const float BaseDpi = 96f;
 
     private readonly DrawListRenderer _renderer = new();
+    private readonly RetainedFrame _picture = new();
     private bool _handPointer;
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _clock = new();
@@ -144,7 +145,9 @@ public sealed class DesktopHost : IDisposable
             var cap = _pacer.TargetFps(Engine.App.TargetFrameRate);
             if (cap != appliedCap)
             {
-                Raylib.SetTargetFPS(cap);
+                // Where the window system can wait, the host holds the rate itself: the library's
+                // own hold spins through the last part of every frame on the processor.
+                Raylib.SetTargetFPS(WindowSystemLink.CanWait ? 0 : cap);
                 appliedCap = cap;
                 Log.Debug(cap > 0 ? $"Frames capped at {cap} per second" : "Frames paced by vertical sync");
             }
@@ -153,17 +156,20 @@ public sealed class DesktopHost : IDisposable
             FrameCount++;
             ShowPointerShape();
             var last = Options.Frames is int frames && FrameCount >= frames;
+            _picture.Paint(_renderer, Engine.DrawList);
             if (last && Options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
 
             Raylib.BeginDrawing();
-            _renderer.Render(Engine.DrawList);
+            _picture.Present(_renderer, Engine.DrawList);
             Raylib.EndDrawing();
             _renderer.EndFrame();
             if (FrameCount == 1)
                 LogFirstFrame();
             if (last)
                 break;
+            if (appliedCap > 0 && WindowSystemLink.CanWait)
+                HoldFrameRate(frameStart + 1.0 / appliedCap);
             if (sleeps)
                 slept = SleepWhileIdle();
         }
@@ -185,6 +191,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool ShouldEnd() => _closeRequested || Raylib.WindowShouldClose() || Engine.App.QuitRequested;
+
+    /// <summary>
+    /// Waits for the next frame's turn under a frame cap. Window events are handled as they come
+    /// (the next frame reads them) without starting that frame early.
+    /// </summary>
+    private void HoldFrameRate(double nextFrame)
+    {
+        while (!ShouldEnd())
+        {
+            var remaining = nextFrame - _clock.Elapsed.TotalSeconds;
+            if (remaining <= 0)
+                return;
+            WindowSystemLink.WaitEvents(remaining);
+        }
+    }
 
     /// <summary>
     /// Sleeps until the engine needs a frame: input or a window event, a wake-up from other work,
@@ -236,6 +257,7 @@ public sealed class DesktopHost : IDisposable
             return;
         // Scenes are torn down first: their textures give back device memory while the window still exists.
         Engine.Shutdown();
+        _picture.Release();
         _renderer.ReleaseAll();
         lock (_windowLock)
             _open = false;
@@ -244,8 +266,10 @@ public sealed class DesktopHost : IDisposable
 
     // The software renderer of virtual displays and machines without a graphics driver starts a
     // rasterising thread per core; for a phone-sized window their hand-overs cost more processor
-    // time than they save (28 against 18 ms a frame), so two do the work unless the user chose.
-    // It reads the setting from the process's own environment when the window opens.
+    // time than they save (28 against 18 ms a frame). One thread costs least: 9.8 against 10.3 ms
+    // for a shelf painted whole, 0.58 against 0.68 ms for a standing one, and a whole phone-sized
+    // frame still fits a 60 Hz frame. Unless the user chose, one does the work. The renderer
+    // reads the setting from the process's own environment when the window opens.
     private const string SoftwareRendererThreads = "LP_NUM_THREADS";
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
@@ -254,7 +278,7 @@ public sealed class DesktopHost : IDisposable
     private static void LimitSoftwareRendererThreads()
     {
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(SoftwareRendererThreads) is null)
-            SetNativeEnvironment(SoftwareRendererThreads, "2", 0);
+            SetNativeEnvironment(SoftwareRendererThreads, "1", 0);
     }
 
     /// <summary>Shows a web page in the system browser; the engine has already refused anything but http and https.</summary>
@@ -298,10 +322,28 @@ public sealed class DesktopHost : IDisposable
         Engine.SetFocused(Raylib.IsWindowFocused());
     }
 
-    private unsafe void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
-        var list = Engine.DrawList;
         var full = Path.GetFullPath(path);
+        var image = _picture.Read() ?? RenderAlone(Engine.DrawList);
+        try
+        {
+            // Blending leaves alpha below one in places, which a picture of an opaque window must not keep.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, full))
+                throw new IOException($"Das Bildschirmfoto konnte nicht gespeichert werden: {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        ScreenshotSaved = true;
+        Log.Info($"Screenshot saved: {full}");
+    }
+
+    /// <summary>The frame painted whole into a picture of its own, where the window keeps none.</summary>
+    private Image RenderAlone(DrawList list)
+    {
         var target = Raylib.LoadRenderTexture(Math.Max(1, list.ScreenWidth), Math.Max(1, list.ScreenHeight));
         try
         {
@@ -309,25 +351,13 @@ public sealed class DesktopHost : IDisposable
             _renderer.Render(list);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
-            try
-            {
-                // Render textures hold their rows bottom first; blending leaves alpha below one in
-                // places, which a picture of an opaque window must not keep.
-                Raylib.ImageFlipVertical(ref image);
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                if (!Raylib.ExportImage(image, full))
-                    throw new IOException($"Das Bildschirmfoto konnte nicht gespeichert werden: {full}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            // Render textures hold their rows bottom first.
+            Raylib.ImageFlipVertical(ref image);
+            return image;
         }
         finally
         {
             Raylib.UnloadRenderTexture(target);
         }
-        ScreenshotSaved = true;
-        Log.Info($"Screenshot saved: {full}");
     }
 }

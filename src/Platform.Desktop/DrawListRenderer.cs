@@ -15,21 +15,69 @@ internal sealed class DrawListRenderer
     private readonly TextureCache _textures = new();
     private readonly FontAtlasCache _fonts = new();
     private readonly ScissorStack _scissor = new();
+    private readonly CoverCulling _culling = new();
+    private readonly Func<Platform.Imaging.Texture2D, bool> _isOpaque;
+    // The frame's hidden steps are found once, on its first painting, for all its regions.
+    private bool _cullingStale = true;
     private SpatialRenderer? _spatial;
 
-    public void Render(DrawList list)
+    public DrawListRenderer() => _isOpaque = _textures.IsOpaque;
+
+    /// <summary>Atlases drawn at a size other than their own so far (one of the right size follows in a later frame).</summary>
+    public int StandInsDrawn => _fonts.StandInsDrawn;
+
+    /// <summary>Starts a frame's drawing, however many regions it paints.</summary>
+    public void BeginFrame()
     {
         _fonts.BeginFrame();
+        _cullingStale = true;
+    }
+
+    /// <summary>Steps left out of the frame's last painting because later opaque rectangles hide them.</summary>
+    public int HiddenSteps => _culling.HiddenCount;
+
+    /// <summary>
+    /// Paints the frame, or only what falls inside <paramref name="region"/> (clear included): the
+    /// rest of the picture stays as it was.
+    /// </summary>
+    public void Render(DrawList list, PixelRect? region = null)
+    {
+        var items = list.Items;
+        if (_cullingStale)
+        {
+            _culling.Find(items, list.ScreenWidth, list.ScreenHeight, _isOpaque);
+            _cullingStale = false;
+        }
+        var hidden = _culling.Hidden;
+        _scissor.Clear(region);
+        if (region is { } outermost)
+            SetScissor(outermost);
         Raylib.ClearBackground(ToNative(list.Background));
         (_spatial ??= new SpatialRenderer(_textures)).Draw(list.Spatial);
-        var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
+            if (hidden[i] || (region is { } r && !IsClip(cmd.Kind) && !Overlaps(in cmd, r)))
+                continue;
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad:
-                    DrawQuad(in cmd);
+                    var pieces = _culling.PiecesOf(i);
+                    if (pieces.IsEmpty)
+                    {
+                        DrawQuad(in cmd);
+                        break;
+                    }
+                    // Only the parts that stay visible: what later opaque rectangles cover is not painted twice.
+                    var piece = cmd;
+                    foreach (var p in pieces)
+                    {
+                        piece.P0 = new Vector2(p.xMin, p.yMin);
+                        piece.P1 = new Vector2(p.xMax, p.yMin);
+                        piece.P2 = new Vector2(p.xMax, p.yMax);
+                        piece.P3 = new Vector2(p.xMin, p.yMax);
+                        DrawQuad(in piece);
+                    }
                     break;
                 case DrawCommandKind.RoundedRect:
                     DrawRoundedRect(in cmd);
@@ -58,12 +106,17 @@ internal sealed class DrawListRenderer
                     break;
             }
         }
-        if (_scissor.Depth > 0)
+        if (_scissor.Current is not null)
         {
             _scissor.Clear();
             Raylib.EndScissorMode();
         }
     }
+
+    private static bool IsClip(DrawCommandKind kind) => kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip;
+
+    private static bool Overlaps(in DrawCommand cmd, PixelRect r) =>
+        DrawBounds.Of(in cmd) is { } b && b.xMax > r.X && b.xMin < r.X + r.Width && b.yMax > r.Y && b.yMin < r.Y + r.Height;
 
     /// <summary>Counts a finished frame (for freeing forgotten textures).</summary>
     public void EndFrame() => _textures.EndFrame();
@@ -74,7 +127,23 @@ internal sealed class DrawListRenderer
         _fonts.ReleaseAll();
     }
 
-    private static void SetScissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    /// <summary>
+    /// Whether the target holds its rows top first (the window's kept picture, see
+    /// <see cref="RetainedFrame"/>); the library's own clipping counts them from the bottom.
+    /// </summary>
+    public bool RowsTopFirst { get; set; }
+
+    private void SetScissor(PixelRect r)
+    {
+        if (!RowsTopFirst)
+        {
+            Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+    }
 
     private void DrawQuad(in DrawCommand cmd)
     {

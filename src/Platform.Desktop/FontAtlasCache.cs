@@ -28,6 +28,9 @@ internal sealed class FontAtlasCache
 
     public void BeginFrame() => _madeThisFrame = 0;
 
+    /// <summary>How often an atlas of another size stood in for one not made yet.</summary>
+    public int StandInsDrawn { get; private set; }
+
     /// <summary>
     /// An atlas for drawing <paramref name="font"/> at <paramref name="pixelSize"/>: its own size when
     /// it exists or may be made this frame, otherwise the nearest size made so far (drawn scaled).
@@ -53,6 +56,11 @@ internal sealed class FontAtlasCache
             Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
             _atlases[(font, size)] = atlas;
             _perFont[font] = made + 1;
+        }
+        else if (made < MaxAtlasesPerFont)
+        {
+            // The right size is made in a later frame; past the limit the stand-in stays for good.
+            StandInsDrawn++;
         }
         return true;
     }

@@ -23,6 +23,8 @@ internal sealed class GpuTexture : IDisposable
     /// <summary>The engine texture's version these pixels came from.</summary>
     public int Version { get; set; }
     public FilterMode Filter { get; set; }
+    /// <summary>Whether every pixel of this version is fully opaque (nothing shows through it).</summary>
+    public bool Opaque { get; set; }
     public bool IsReleased { get; set; }
 
     public void Dispose() => _owner.Release(this);

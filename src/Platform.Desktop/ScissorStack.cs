@@ -28,7 +28,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// <summary>
 /// Nested clipping for a backend whose scissor does not nest: every push narrows to the
 /// intersection with the enclosing clip, and a pop hands back the enclosing clip to re-issue
-/// (or none, when clipping ends).
+/// (or none, when clipping ends). A frame that repaints one region only starts from that region:
+/// no clip ever reaches past it.
 /// </summary>
 public sealed class ScissorStack
 {
@@ -36,14 +37,17 @@ public sealed class ScissorStack
 
     public int Depth => _clips.Count;
 
-    public PixelRect? Current => _clips.Count > 0 ? _clips.Peek() : null;
+    /// <summary>The region every clip stays inside, or none for the whole window.</summary>
+    public PixelRect? Outermost { get; private set; }
+
+    public PixelRect? Current => _clips.Count > 0 ? _clips.Peek() : Outermost;
 
     /// <summary>Narrows the clip; answers the scissor rectangle to set.</summary>
     public PixelRect Push(Rect clip)
     {
         var r = PixelRect.From(clip);
-        if (_clips.Count > 0)
-            r = r.Intersect(_clips.Peek());
+        if (Current is { } outer)
+            r = r.Intersect(outer);
         _clips.Push(r);
         return r;
     }
@@ -56,5 +60,10 @@ public sealed class ScissorStack
         return Current;
     }
 
-    public void Clear() => _clips.Clear();
+    /// <summary>Drops every clip; <paramref name="outermost"/> bounds the frame's clips from now on.</summary>
+    public void Clear(PixelRect? outermost = null)
+    {
+        _clips.Clear();
+        Outermost = outermost;
+    }
 }

@@ -32,7 +32,7 @@ internal sealed unsafe class TextureCache
         {
             // A failed upload is remembered too, so that it is not retried (and logged) every frame.
             Upload(pixels, out native);
-            gpu = new GpuTexture(this, native, texture.Version, texture.filterMode);
+            gpu = new GpuTexture(this, native, texture.Version, texture.filterMode) { Opaque = AllOpaque(pixels) };
             if (native.Id != 0)
                 ApplyFilter(gpu, texture.filterMode);
             texture.NativeHandle = gpu;
@@ -57,6 +57,7 @@ internal sealed unsafe class TextureCache
                 gpu.Filter = (FilterMode)(-1);
             }
             gpu.Version = texture.Version;
+            gpu.Opaque = AllOpaque(pixels);
         }
         if (gpu.Texture.Id == 0)
             return false;
@@ -64,6 +65,35 @@ internal sealed unsafe class TextureCache
             ApplyFilter(gpu, texture.filterMode);
         native = gpu.Texture;
         return true;
+    }
+
+    /// <summary>Whether the device copy of <paramref name="texture"/>'s current pixels is known to have no see-through pixel.</summary>
+    public bool IsOpaque(Platform.Imaging.Texture2D texture) =>
+        texture.NativeHandle is GpuTexture { IsReleased: false } gpu && gpu.Owner == this
+        && gpu.Version == texture.Version && gpu.Opaque && gpu.Texture.Id != 0;
+
+    private static bool AllOpaque(ImageData pixels)
+    {
+        // RGBA bytes read four at a time: alpha is the highest byte of each.
+        var words = MemoryMarshal.Cast<byte, uint>(pixels.Pixels.AsSpan());
+        if (words.Length == 0)
+            return false;
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+            for (; i + System.Numerics.Vector<uint>.Count <= words.Length; i += System.Numerics.Vector<uint>.Count)
+            {
+                if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words[i..]) & alpha, alpha))
+                    return false;
+            }
+        }
+        for (; i < words.Length; i++)
+        {
+            if (words[i] < 0xFF000000u)
+                return false;
+        }
+        return BitConverter.IsLittleEndian;
     }
 
     /// <summary>Counts a frame; every few seconds frees the copies of textures nobody holds any more.</summary>
