@@ -72,21 +72,6 @@ public sealed partial class ContentServerHost : IAsyncDisposable
     public const string BesideProgramFolder = "library";
 
     /// <summary>
-    /// Starts a server on a free loopback port for the library beside the running program, for a
-    /// desktop program's built-in content. It waits off the caller's synchronization context: a
-    /// desktop engine pumps that context only in frames, which are not running yet.
-    /// </summary>
-    /// <exception cref="LibraryFormatException">The library cannot be built.</exception>
-    /// <exception cref="IOException">The library cannot be read.</exception>
-    public static ContentServerHost StartBesideProgram(Action<string>? log)
-    {
-#pragma warning disable RS0030 // the program cannot go on without its content: it waits here, before its first frame
-        return Task.Run(() => StartAsync(Path.Combine(AppContext.BaseDirectory, BesideProgramFolder), "http://127.0.0.1:0",
-            new ContentServerOptions { Log = log })).GetAwaiter().GetResult();
-#pragma warning restore RS0030
-    }
-
-    /// <summary>
     /// Builds <paramref name="libraryDirectory"/> and starts serving it.
     /// </summary>
     /// <param name="url">"http://" + an IP address, "localhost", "*" or "+" + ":" + port; port 0 picks a free one.</param>
