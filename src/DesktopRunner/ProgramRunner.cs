@@ -35,8 +35,12 @@ public sealed class ProgramRunner
         // The built-in server's host takes these signals for itself too; the program owns them and
         // ends through its normal shutdown. Kept for the whole process: a signal during start-up or
         // after the settings were saved must neither kill the process half-way nor be lost.
-        _signals = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
-            .Select(signal => PosixSignalRegistration.Create(signal, OnSignal))];
+        _signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+        ];
     }
 
     /// <summary>Whether a terminate, interrupt or hang-up signal has arrived. Any thread.</summary>
@@ -107,7 +111,11 @@ public sealed class ProgramRunner
             // Only a program that runs leaves a log behind: the log file opens once there is a
             // display, beside the window's making.
             Task<FileLogSink?>? logOpening = null;
-            host.DisplayReached += () => logOpening = Task.Run(OpenLogFile);
+            host.DisplayReached += () =>
+            {
+                StartCompilation.Begin();
+                logOpening = Task.Run(OpenLogFile);
+            };
             var opened = host.Open();
             logFile = WaitFor(logOpening);
             if (!opened)

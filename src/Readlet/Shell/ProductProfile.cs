@@ -98,10 +98,28 @@ public sealed class ProductProfile
         };
     }
 
-    /// <summary>The sample publisher's profile from the app's resources.</summary>
-    public static ProductProfile LoadDefault() =>
-        Load(Platform.Storage.Resources.GetPath(DefaultResourceName)
-            ?? throw new ProductProfileException($"Das eingebaute Produktprofil {DefaultResourceName} fehlt."));
+    /// <summary>The sample publisher's logo in the app's resources.</summary>
+    public const string DefaultLogoResourceName = "Product/logo.png";
+
+    /// <summary>
+    /// The sample publisher's profile: the same values as <see cref="DefaultResourceName"/> (a
+    /// publisher's starting point), built here so a start without a profile reads no JSON before
+    /// its window opens; only the logo is read from the resources.
+    /// </summary>
+    public static ProductProfile LoadDefault()
+    {
+        var logo = Platform.Storage.Resources.GetPath(DefaultLogoResourceName)
+            ?? throw new ProductProfileException($"Das eingebaute Produktprofil {DefaultResourceName} fehlt (kein {DefaultLogoResourceName}).");
+        return new ProductProfile
+        {
+            ProductName = Theme.SampleProductName,
+            PublisherName = Theme.SamplePublisherName,
+            BrandColor = Color.Hex("#1F5F8B"),
+            AccentColor = Color.Hex("#F2A93B"),
+            // Shipped with the app and checked by its tests: read, not decoded, before the window opens.
+            Logo = ReadLogo(logo),
+        };
+    }
 
     private static string RequiredText(JsonElement root, string field) =>
         OptionalText(root, field) is { Length: > 0 } text ? text : throw Wrong(field, "fehlt oder ist leer");
@@ -142,21 +160,29 @@ public sealed class ProductProfile
     {
         var name = OptionalText(root, "logo");
         if (string.IsNullOrEmpty(name)) return null;
-        var path = Path.GetFullPath(Path.Combine(folder, name));
-        byte[] bytes;
-        try
-        {
-            bytes = ReadBounded(path, MaxLogoBytes) ?? throw Wrong("logo", $"ist größer als {MaxLogoBytes} Bytes ({path})");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Wrong("logo", $"kann nicht gelesen werden ({path}): {FileErrorText.Reason(e, path)}");
-        }
+        return LogoFile(Path.GetFullPath(Path.Combine(folder, name)));
+    }
+
+    private static byte[] LogoFile(string path)
+    {
+        var bytes = ReadLogo(path);
         if (Platform.Assets.PictureHeader.ReadPixelCount(bytes) is { } size && size > MaxLogoPixels)
             throw Wrong("logo", $"ist mit {size} Bildpunkten größer als erlaubt ({MaxLogoPixels}) ({path})");
         if (!ImageDecoder.TryDecode(bytes, out _))
             throw Wrong("logo", $"ist kein PNG- oder JPEG-Bild ({path})");
         return bytes;
+    }
+
+    private static byte[] ReadLogo(string path)
+    {
+        try
+        {
+            return ReadBounded(path, MaxLogoBytes) ?? throw Wrong("logo", $"ist größer als {MaxLogoBytes} Bytes ({path})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Wrong("logo", $"kann nicht gelesen werden ({path}): {FileErrorText.Reason(e, path)}");
+        }
     }
 
     private static Dictionary<string, string> TextsField(JsonElement root)

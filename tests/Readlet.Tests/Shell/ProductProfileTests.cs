@@ -19,6 +19,13 @@ public sealed class ProductProfileTests : IDisposable
         Assert.Equal(Theme.SampleProductName, profile.ProductName);
         Assert.NotNull(profile.Logo);
         Assert.Null(profile.ServerUrl);
+        // Built in code for a quick start: it must say what the shipped profile file says.
+        var file = ProductProfile.Load(Path.Combine(ShellEnvironment.ShippedResources, "Product", "lesewelt.json"));
+        Assert.Equal((file.ProductName, file.PublisherName, file.ServerUrl, file.BrandColor, file.AccentColor, file.AboutText),
+            (profile.ProductName, profile.PublisherName, profile.ServerUrl, profile.BrandColor, profile.AccentColor, profile.AboutText));
+        Assert.Equal(file.Logo, profile.Logo);
+        Assert.Empty(profile.Texts);
+        Assert.Equal(file.Texts, profile.Texts);
     }
 
     [Fact]
