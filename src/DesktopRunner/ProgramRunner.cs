@@ -108,14 +108,15 @@ public sealed class ProgramRunner
             if (server is null)
                 builtIn = BuiltInServer.Start(line => Log.Debug($"Content server: {line}"), started => OnBuiltInServerDone(host, started));
 #endif
-            // Only a program that runs leaves a log behind: the log file opens once there is a
-            // display, beside the window's making.
+            // Only a program that runs leaves a log behind.
             Task<FileLogSink?>? logOpening = null;
-            host.DisplayReached += () =>
+            // The note of the start's compiled code and the log file are made once there is a
+            // display, beside the window's making.
+            host.DisplayReached += () => logOpening = Task.Run(() =>
             {
                 StartCompilation.Begin();
-                logOpening = Task.Run(OpenLogFile);
-            };
+                return OpenLogFile();
+            });
             var opened = host.Open();
             logFile = WaitFor(logOpening);
             if (!opened)

@@ -14,7 +14,7 @@ internal static class StartCompilation
     /// <summary>The note's file in the cache folder.</summary>
     public const string FileName = "start.jitprofile";
 
-    /// <summary>Call once, when a display has answered (nothing is written without a window) and before the window is made.</summary>
+    /// <summary>Call once, when a display has answered (nothing is written without a window), beside the window's making. Any thread.</summary>
     public static void Begin()
     {
         try
