@@ -11,14 +11,17 @@ namespace Readlet.Bench;
 // "First frame N ms after the process started") once the first frame is on the screen; the figure
 // is the time from the moment the bench starts the process to the moment that line arrives, the
 // same clock and the same pipe for both (their own counts since the process started are shown
-// beside it: they round the start to the kernel's 10 ms ticks).
+// beside it: they round the start to the kernel's 10 ms ticks). Each program keeps its data folder
+// over the rounds, as a reader's machine does: the app's counted starts find the note of what the
+// start before compiled (the warm-up round leaves it); one row deletes it before every start.
 internal static partial class Compare
 {
     private const int StartRounds = 11;
     private const int MemoryRounds = 3;
     private static readonly TimeSpan IdleBeforeMemory = TimeSpan.FromSeconds(5);
 
-    private sealed record Launch(string Name, string File, string[] Args);
+    /// <param name="Forget">A file deleted before every start: the app's note of what its last start compiled, for a first start.</param>
+    private sealed record Launch(string Name, string File, string[] Args, string? Forget = null);
 
     private readonly record struct StartFigures(double SpawnMs, double OwnMs);
 
@@ -48,9 +51,12 @@ internal static partial class Compare
             var app = new Launch("app", publishedApp, App("app", separateServer: true));
             var appPlain = new Launch("app-plain", plainApp, App("app-plain", separateServer: true));
             var appBuiltIn = new Launch("app-built-in", publishedApp, App("app-built-in", separateServer: false));
+            // Every start but a folder's first compiles beside its window what the start before compiled.
+            var appFirst = new Launch("app-first", publishedApp, App("app-first", separateServer: true),
+                Forget: Path.Combine(_root, "start-app-first", "start.jitprofile"));
             var bareBuild = new Launch("bare-build", "dotnet", [builtBare]);
             var appBuild = new Launch("app-build", "dotnet", [builtApp, .. App("app-build", separateServer: true)]);
-            var starts = MeasureStarts([bare, app, appPlain, appBuiltIn, bareBuild, appBuild]);
+            var starts = MeasureStarts([bare, app, appFirst, appPlain, appBuiltIn, bareBuild, appBuild]);
 
             string Figures(StartFigures f) => $"{f.SpawnMs:0} ms (own count {f.OwnMs:0} ms)";
             void StartRow(string work, Launch reference, Launch ours, string goal)
@@ -62,6 +68,7 @@ internal static partial class Compare
             }
             StartRow("start to first frame, published (self-contained, ReadyToRun), separate server", bare, app, "≤ 1.3×");
             StartRow("  the same, built-in server (the app's default)", bare, appBuiltIn, "≤ 1.3×");
+            StartRow("  the same, separate server, a data folder's first start", bare, appFirst, "(the note's share)");
             StartRow("  the same, published without ReadyToRun", bare, appPlain, "(ReadyToRun's share)");
             StartRow("  `dotnet Readlet.Desktop.dll` of the Release build (as `dotnet run`)", bareBuild, appBuild, "(the developer's start)");
 
@@ -130,6 +137,8 @@ internal static partial class Compare
 
     private static StartFigures FirstFrame(Launch launch)
     {
+        if (launch.Forget is { } forget)
+            File.Delete(forget);
         var clock = Stopwatch.StartNew();
         using var process = StartLaunch(launch);
         try

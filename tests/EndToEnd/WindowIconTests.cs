@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace EndToEnd;
 
-/// <summary>The window shows the product's logo as its icon, and a run leaves its log file behind.</summary>
+/// <summary>The window shows the product's logo as its icon, and a run leaves its log file (and the note of its start's compiled code) behind.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowIconTests
 {
@@ -27,6 +27,8 @@ public sealed class WindowIconTests
         var log = File.ReadAllText(Path.Combine(temp.File("data"), "logs", "Lesewelt.log"));
         Assert.Contains("[Info] Readlet 1.0.0: content from ", log);
         Assert.DoesNotContain("Window library", log);
+        // What this start compiled, for the next start to compile beside its window's opening.
+        Assert.True(File.Exists(Path.Combine(temp.File("data"), "start.jitprofile")), "The run leaves its start's compiled code noted.");
     }
 
     private static async Task<string> XpropAsync(params string[] args)
