@@ -137,7 +137,7 @@ internal static partial class Compare
 
     private static StartFigures FirstFrame(Launch launch)
     {
-        if (launch.Forget is { } forget)
+        if (launch.Forget is { } forget && File.Exists(forget))
             File.Delete(forget);
         var clock = Stopwatch.StartNew();
         using var process = StartLaunch(launch);
