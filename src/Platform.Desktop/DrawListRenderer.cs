@@ -10,7 +10,7 @@ namespace Platform.Desktop;
 /// window pixels with y down. Call between BeginDrawing/EndDrawing (or texture mode) on the
 /// main thread.
 /// </summary>
-internal sealed class DrawListRenderer
+internal sealed partial class DrawListRenderer
 {
     private readonly TextureCache _textures = new();
     private readonly FontAtlasCache _fonts = new();
@@ -65,6 +65,8 @@ internal sealed class DrawListRenderer
             ref readonly var cmd = ref items[i];
             if (hidden[i] || (region is { } r && !IsClip(cmd.Kind) && !Overlaps(in cmd, r)))
                 continue;
+            if (!IsClip(cmd.Kind))
+                FillFor(in cmd);
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad:
@@ -112,6 +114,7 @@ internal sealed class DrawListRenderer
                     break;
             }
         }
+        EndFill();
         if (_scissor.Current is not null)
         {
             _scissor.Clear();
@@ -131,6 +134,7 @@ internal sealed class DrawListRenderer
     {
         _textures.ReleaseAll();
         _fonts.ReleaseAll();
+        ReleaseFill();
     }
 
     /// <summary>

@@ -11,25 +11,19 @@ using Color = Platform.Core.Color;
 namespace EndToEnd;
 
 /// <summary>
-/// A picture drawn much smaller than its pixels comes from a copy made for its place: on the real
-/// device, the copy shows what the picture's own pixels show there, also after the picture moved
-/// or grew and after its pixels changed.
+/// The window's drawing of steps on the real device, read back pixel by pixel: pictures drawn
+/// from copies made for their place, and steps drawn without blending beside translucent ones.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed unsafe class PictureCopyTests
+public sealed unsafe class DrawListRendererTests
 {
     private const int Size = 160;
 
     [SkippableFact]
     public void A_copy_shows_the_picture_as_its_own_pixels_do_where_it_is_drawn_and_after_it_moves_or_its_pixels_change()
     {
-        Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "picture copies");
-        try
+        InWindow((renderer, target) =>
         {
-            var target = Raylib.LoadRenderTexture(Size, Size);
-            var renderer = new DrawListRenderer();
             var picture = new Texture2D(Pattern(96, 144, seed: 1));
             // Half its size at parts of pixels, as the shelf's covers are drawn.
             var list = Picture(picture, new Vector2(10.5625f, 7.375f), 50, 75);
@@ -56,13 +50,71 @@ public sealed unsafe class PictureCopyTests
             second = two[0] with { Color = new Color(1, 1, 1, 0.2f), Texture = new Texture2D(Pattern(60, 60, seed: 3)), Uv = new Rect(0, 0, 60, 60) };
             Shift(ref second, new Vector2(70, 70));
             AssertSame(renderer, target, two, "beside a picture drawn whole");
-            renderer.ReleaseAll();
-            Raylib.UnloadRenderTexture(target);
+        });
+    }
+
+    [SkippableFact]
+    public void Opaque_steps_drawn_unblended_cover_and_translucent_steps_between_them_still_mix()
+    {
+        InWindow((renderer, target) =>
+        {
+            var list = Picture(new Texture2D(Pattern(96, 144, seed: 1)), new Vector2(0, 0), 40, 60);
+            list.Background = Color.white;
+            list.Clear();
+            Rectangle(list, 0, 0, 100, 100, new Color(1, 0, 0, 1));
+            // Half blue over the red; a translucent picture beside it; then opaque green over part of both.
+            Rectangle(list, 20, 20, 60, 60, new Color(0, 0, 1, 0.5f));
+            ref var card = ref list.Add(DrawCommandKind.RoundedRect);
+            card.P0 = new Vector2(90, 90);
+            card.P2 = new Vector2(150, 150);
+            card.Size = 10;
+            card.Color = new Color(0, 1, 0, 1);
+            Rectangle(list, 110, 10, 40, 40, new Color(0, 0, 0, 0.25f));
+
+            var pixels = Paint(renderer, target, list);
+            Assert.True(renderer.UnblendedSteps >= 2, "no step was drawn unblended");
+            // Rows are read bottom first.
+            (int R, int G, int B) At(int x, int y)
+            {
+                var o = ((Size - 1 - y) * Size + x) * 4;
+                return (pixels[o], pixels[o + 1], pixels[o + 2]);
+            }
+            Assert.Equal((255, 0, 0), At(10, 10));
+            Assert.InRange(At(50, 50).R, 126, 129);
+            Assert.InRange(At(50, 50).B, 126, 129);
+            Assert.Equal((0, 255, 0), At(120, 120));
+            Assert.InRange(At(130, 30).R, 189, 193);
+            Assert.Equal((255, 255, 255), At(155, 155));
+        });
+    }
+
+    private static void InWindow(Action<DrawListRenderer, RenderTexture2D> test)
+    {
+        Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Size, Size, "drawing steps");
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        var renderer = new DrawListRenderer();
+        try
+        {
+            test(renderer, target);
         }
         finally
         {
+            renderer.ReleaseAll();
+            Raylib.UnloadRenderTexture(target);
             Raylib.CloseWindow();
         }
+    }
+
+    private static void Rectangle(DrawList list, float x, float y, float width, float height, Color color)
+    {
+        ref var cmd = ref list.Add(DrawCommandKind.Quad);
+        cmd.P0 = new Vector2(x, y);
+        cmd.P1 = new Vector2(x + width, y);
+        cmd.P2 = new Vector2(x + width, y + height);
+        cmd.P3 = new Vector2(x, y + height);
+        cmd.Color = color;
     }
 
     private static void AssertSame(DrawListRenderer renderer, RenderTexture2D target, DrawList list, string what)
