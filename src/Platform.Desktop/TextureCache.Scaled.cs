@@ -73,7 +73,9 @@ internal sealed unsafe partial class TextureCache
             Log.Warning($"Scaled texture upload failed ({copy.Width}×{copy.Height})");
             return false;
         }
-        Raylib.SetTextureFilter(scaled, TextureFilter.Bilinear);
+        // Every pixel of the quad falls on a texel's centre, where mixing neighbours adds nothing:
+        // the nearest texel is the same colour and far cheaper to fetch on software GL.
+        Raylib.SetTextureFilter(scaled, TextureFilter.Point);
         gpu.Scaled = scaled;
         gpu.ScaledFor = at;
         CopiesMade++;
