@@ -10,7 +10,7 @@ namespace Platform.Desktop;
 /// window pixels with y down. Call between BeginDrawing/EndDrawing (or texture mode) on the
 /// main thread.
 /// </summary>
-internal sealed class DrawListRenderer
+internal sealed partial class DrawListRenderer
 {
     private readonly TextureCache _textures = new();
     private readonly FontAtlasCache _fonts = new();
@@ -25,6 +25,12 @@ internal sealed class DrawListRenderer
 
     /// <summary>Atlases drawn at a size other than their own so far (one of the right size follows in a later frame).</summary>
     public int StandInsDrawn => _fonts.StandInsDrawn;
+
+    /// <summary>Whether pictures drawn much smaller than their pixels come from copies made for their place.</summary>
+    internal bool PictureCopies { get => _textures.Copies; set => _textures.Copies = value; }
+
+    /// <summary>Copies of pictures made for their place so far.</summary>
+    internal int PictureCopiesMade => _textures.CopiesMade;
 
     /// <summary>Starts a frame's drawing, however many regions it paints.</summary>
     public void BeginFrame()
@@ -59,6 +65,8 @@ internal sealed class DrawListRenderer
             ref readonly var cmd = ref items[i];
             if (hidden[i] || (region is { } r && !IsClip(cmd.Kind) && !Overlaps(in cmd, r)))
                 continue;
+            if (!IsClip(cmd.Kind))
+                FillFor(in cmd);
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad:
@@ -106,6 +114,7 @@ internal sealed class DrawListRenderer
                     break;
             }
         }
+        EndFill();
         if (_scissor.Current is not null)
         {
             _scissor.Clear();
@@ -125,6 +134,7 @@ internal sealed class DrawListRenderer
     {
         _textures.ReleaseAll();
         _fonts.ReleaseAll();
+        ReleaseFill();
     }
 
     /// <summary>
@@ -162,13 +172,11 @@ internal sealed class DrawListRenderer
         }
         else
         {
-            if (!_textures.TryGet(cmd.Texture, out var texture))
+            // A picture drawn much smaller than its pixels comes from a copy made for its place.
+            if (!_textures.TryGetForQuad(cmd.Texture, cmd.P0, cmd.P1, cmd.P3, cmd.Uv, out var texture, out var coords))
                 return;
             textureId = texture.Id;
-            u0 = cmd.Uv.x / texture.Width;
-            u1 = cmd.Uv.xMax / texture.Width;
-            v0 = cmd.Uv.y / texture.Height;
-            v1 = cmd.Uv.yMax / texture.Height;
+            (u0, v0, u1, v1) = (coords.xMin, coords.yMin, coords.xMax, coords.yMax);
         }
         // The batch keeps the texture for what follows; the library's own shapes set theirs.
         Rlgl.SetTexture(textureId);

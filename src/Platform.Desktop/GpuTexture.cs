@@ -26,6 +26,12 @@ internal sealed class GpuTexture : IDisposable
     /// <summary>Whether every pixel of this version is fully opaque (nothing shows through it).</summary>
     public bool Opaque { get; set; }
     public bool IsReleased { get; set; }
+    /// <summary>A copy made for the place and size the picture is drawn at (none: Id 0), of this version's pixels.</summary>
+    public Raylib_cs.Texture2D Scaled { get; set; }
+    /// <summary>Where <see cref="Scaled"/> was made to be drawn.</summary>
+    public Footprint ScaledFor { get; set; }
+    /// <summary>The frame <see cref="Scaled"/> was last made in.</summary>
+    public long ScaledFrame { get; set; } = long.MinValue / 2;
 
     public void Dispose() => _owner.Release(this);
 }

@@ -12,7 +12,7 @@ namespace Platform.Desktop;
 /// changed, and frees the device copies of textures that were destroyed or dropped by the app.
 /// Main thread only; the window must exist.
 /// </summary>
-internal sealed unsafe class TextureCache
+internal sealed unsafe partial class TextureCache
 {
     // Engine textures that are simply forgotten (no Destroy) are found by a sweep now and then.
     private const int SweepInterval = 120;
@@ -58,6 +58,7 @@ internal sealed unsafe class TextureCache
             }
             gpu.Version = texture.Version;
             gpu.Opaque = AllOpaque(pixels);
+            DropScaled(gpu);
         }
         if (gpu.Texture.Id == 0)
             return false;
@@ -99,6 +100,7 @@ internal sealed unsafe class TextureCache
     /// <summary>Counts a frame; every few seconds frees the copies of textures nobody holds any more.</summary>
     public void EndFrame()
     {
+        _frame++;
         if (++_framesSinceSweep < SweepInterval)
             return;
         _framesSinceSweep = 0;
@@ -136,6 +138,7 @@ internal sealed unsafe class TextureCache
     private static void Unload(GpuTexture gpu)
     {
         gpu.IsReleased = true;
+        DropScaled(gpu);
         if (gpu.Texture.Id != 0 && Raylib.IsWindowReady())
             Raylib.UnloadTexture(gpu.Texture);
     }
