@@ -55,24 +55,8 @@ internal sealed unsafe partial class TextureCache
         DropScaled(gpu);
         gpu.ScaledFrame = _frame;
         var copy = PictureScaling.Resample(pixels, at);
-        Raylib_cs.Texture2D scaled;
-        fixed (byte* data = copy.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = copy.Width,
-                Height = copy.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            scaled = Raylib.LoadTextureFromImage(image);
-        }
-        if (scaled.Id == 0)
-        {
-            Log.Warning($"Scaled texture upload failed ({copy.Width}×{copy.Height})");
+        if (!Upload(copy, out var scaled))
             return false;
-        }
         // Every pixel of the quad falls on a texel's centre, where mixing neighbours adds nothing:
         // the nearest texel is the same colour and far cheaper to fetch on software GL.
         Raylib.SetTextureFilter(scaled, TextureFilter.Point);
