@@ -38,10 +38,14 @@ public sealed class FocusRing : Graphic
     public Rect? RingRect()
     {
         if (navigator is not { RingVisible: true, Focused: { CanFocus: true } focused }) return null;
-        var world = focused.Transform.WorldRect;
+        return Around(focused.Transform.WorldRect, outsetPixels / PixelsPerUnit);
+    }
+
+    /// <summary>A window rectangle in this object's units, widened by <paramref name="pad"/> on each side.</summary>
+    private Rect Around(Rect world, float pad)
+    {
         var a = Transform.WorldToLocalPoint(world.min);
         var b = Transform.WorldToLocalPoint(world.max);
-        var pad = outsetPixels / PixelsPerUnit;
         return Rect.MinMax(MathF.Min(a.X, b.X) - pad, MathF.Min(a.Y, b.Y) - pad, MathF.Max(a.X, b.X) + pad, MathF.Max(a.Y, b.Y) + pad);
     }
 
@@ -71,11 +75,7 @@ public sealed class FocusRing : Graphic
     private Rect? ClipOf(Focusable focused, float beyondRing)
     {
         if (focused.Owner.Parent?.GetComponentInParent<RectMask>() is not { } mask) return null;
-        var world = mask.Transform.WorldRect;
-        var a = Transform.WorldToLocalPoint(world.min);
-        var b = Transform.WorldToLocalPoint(world.max);
-        var pad = outsetPixels / PixelsPerUnit + beyondRing;
-        return Rect.MinMax(MathF.Min(a.X, b.X) - pad, MathF.Min(a.Y, b.Y) - pad, MathF.Max(a.X, b.X) + pad, MathF.Max(a.Y, b.Y) + pad);
+        return Around(mask.Transform.WorldRect, outsetPixels / PixelsPerUnit + beyondRing);
     }
 
     private void DrawOutline(DrawContext context, Rect r, float radius, float thickness, Color color)
