@@ -216,7 +216,7 @@ public sealed class DesktopHost : IDisposable
         var wait = Engine.SecondsUntilFrameNeeded();
         // An event handled by the drawing's own poll (the click after a motion, a resize) is not
         // left for the next one: it is answered in the frame it woke.
-        if (wait <= 0 || _input.ReleasePending || WindowSystemLink.EventCount != _eventsTaken)
+        if (wait <= 0 || _input.EdgePending || WindowSystemLink.EventCount != _eventsTaken)
             return 0;
         var start = _clock.Elapsed.TotalSeconds;
         var deadline = start + wait;

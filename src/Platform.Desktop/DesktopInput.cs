@@ -10,7 +10,8 @@ namespace Platform.Desktop;
 /// <remarks>
 /// The library keeps one state per frame, so a press released before the next frame (a touchpad
 /// tap, a scripted click or key) shows no change at all. Such a press goes to the engine in this
-/// frame and its release in the next, so that the press has a frame of its own.
+/// frame and its release in the next, so that the press has a frame of its own; a held key let go
+/// and pressed again before the next frame is released in this frame and pressed in the next.
 /// </remarks>
 internal sealed class DesktopInput
 {
@@ -22,7 +23,9 @@ internal sealed class DesktopInput
     private readonly bool[] _releaseNextFrame = new bool[ButtonCount];
     // Keys whose press and release both fell between two frames: pressed in one frame, released in the next.
     private readonly bool[] _keyReleaseNextFrame = new bool[KeyMap.Keys.Length];
-    private int _keyReleasesPending;
+    // Held keys let go and pressed again between two frames: released in one frame, pressed in the next.
+    private readonly bool[] _keyPressNextFrame = new bool[KeyMap.Keys.Length];
+    private int _keyEdgesPending;
     // The key presses the window system queued since the last frame (the library keeps at most 16).
     private readonly int[] _queuedPresses = new int[16];
 
@@ -31,8 +34,8 @@ internal sealed class DesktopInput
         _input = input;
     }
 
-    /// <summary>Whether a tap's release is still to be told: the next frame must come without waiting for input.</summary>
-    public bool ReleasePending => _keyReleasesPending > 0 || Array.IndexOf(_releaseNextFrame, true) >= 0;
+    /// <summary>Whether a tap's release or a key's second press is still to be told: the next frame must come without waiting for input.</summary>
+    public bool EdgePending => _keyEdgesPending > 0 || Array.IndexOf(_releaseNextFrame, true) >= 0;
 
     /// <summary>Reports what changed since the last frame.</summary>
     public void Collect()
@@ -85,7 +88,8 @@ internal sealed class DesktopInput
         }
     }
 
-    // A key tapped between two frames left only its queued press behind.
+    // A key tapped between two frames left only its queued press behind; a held key let go and
+    // pressed again left its queued press and a key that is still down.
     private void CollectKeys()
     {
         var queued = 0;
@@ -98,19 +102,43 @@ internal sealed class DesktopInput
             if (_keyReleaseNextFrame[i])
             {
                 _keyReleaseNextFrame[i] = false;
-                _keyReleasesPending--;
+                _keyEdgesPending--;
                 _input.ReportKey(key, false);
             }
+            var down = Raylib.IsKeyDown(native);
+            if (_keyPressNextFrame[i])
+            {
+                _keyPressNextFrame[i] = false;
+                _keyEdgesPending--;
+                _input.ReportKey(key, true);
+                if (!down) ReleaseNextFrame(i);
+                continue;
+            }
+            var queuedPress = Array.IndexOf(_queuedPresses, (int)native, 0, queued) >= 0;
+            var released = Raylib.IsKeyReleased(native);
             if (Raylib.IsKeyPressed(native))
                 _input.ReportKey(key, true);
-            else if (!Raylib.IsKeyDown(native) && !Raylib.IsKeyReleased(native) && Array.IndexOf(_queuedPresses, (int)native, 0, queued) >= 0)
+            else if (queuedPress && !down && !released)
             {
                 _input.ReportKey(key, true);
-                _keyReleaseNextFrame[i] = true;
-                _keyReleasesPending++;
+                ReleaseNextFrame(i);
             }
-            if (Raylib.IsKeyReleased(native))
+            else if (queuedPress && (down || released))
+            {
+                // Was down in the last frame: the release now, the second press in the next frame.
+                _input.ReportKey(key, false);
+                _keyPressNextFrame[i] = true;
+                _keyEdgesPending++;
+                continue;
+            }
+            if (released)
                 _input.ReportKey(key, false);
         }
+    }
+
+    private void ReleaseNextFrame(int key)
+    {
+        _keyReleaseNextFrame[key] = true;
+        _keyEdgesPending++;
     }
 }

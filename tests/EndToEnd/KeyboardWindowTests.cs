@@ -74,6 +74,20 @@ public sealed class KeyboardWindowTests : IAsyncLifetime
         Assert.InRange(header, headerAtDesignedSize * 1.5 - 3, headerAtDesignedSize * 1.5 + 3);
     }
 
+    [SkippableFact]
+    public async Task A_key_let_go_and_pressed_again_between_two_frames_counts_twice()
+    {
+        Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
+        await using var app = await RunningApp.StartAsync("--server", _server!.BaseAddress.ToString(), "--data-dir", DataDir, "--log-level", "info");
+        await app.WaitForLineAsync("Regal: 4 Bücher");
+        await Task.Delay(600);
+        await app.KeyTwiceQuicklyAsync("ctrl+KP_Add");
+        await app.WaitForLineAsync("Textgröße: 125 %");
+        await app.WaitForLineAsync("Textgröße: 150 %", seconds: 5);
+        app.Signal(15);
+        Assert.Equal(0, (await app.WaitForExitAsync()).ExitCode);
+    }
+
     // Rows from the top whose left edge shows the brand colour.
     private static int HeaderRows(ImageData image)
     {

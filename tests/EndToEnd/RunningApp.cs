@@ -84,6 +84,19 @@ internal sealed class RunningApp : IAsyncDisposable
         await XServerTools.XdotoolAsync("keyup", "--window", _window, key);
     }
 
+    /// <summary>
+    /// Holds <paramref name="key"/>, lets it go and presses it again at once (both within one
+    /// frame, as a fast typist's double key does), then lets it go.
+    /// </summary>
+    public async Task KeyTwiceQuicklyAsync(string key)
+    {
+        await XServerTools.XdotoolAsync("keydown", "--window", _window, key);
+        await Task.Delay(200);
+        await XServerTools.XdotoolAsync("keyup", "--delay", "0", "--window", _window, key, "keydown", "--delay", "0", "--window", _window, key);
+        await Task.Delay(200);
+        await XServerTools.XdotoolAsync("keyup", "--window", _window, key);
+    }
+
     public void Signal(int signal)
     {
         if (Posix.kill(_process.Id, signal) != 0) throw new InvalidOperationException("kill failed");
