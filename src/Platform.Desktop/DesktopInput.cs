@@ -10,17 +10,18 @@ namespace Platform.Desktop;
 /// <remarks>
 /// The library keeps one state per frame, so a press released before the next frame (a touchpad
 /// tap, a scripted click or key) shows no change at all. Such a press goes to the engine in this
-/// frame and its release in the next, so that the press has a frame of its own; a held key let go
-/// and pressed again before the next frame is released in this frame and pressed in the next.
+/// frame and its release in the next, so that the press has a frame of its own; a held key or
+/// button let go and pressed again before the next frame is released in this frame and pressed in
+/// the next.
 /// </remarks>
 internal sealed class DesktopInput
 {
     private const int ButtonCount = 3;
 
     private readonly InputState _input;
-    // Buttons the engine was told are down, and taps whose release is told one frame after the press.
+    // Buttons the engine was told are down, and the presses and releases still to be told, one a frame.
     private readonly bool[] _buttonDown = new bool[ButtonCount];
-    private readonly bool[] _releaseNextFrame = new bool[ButtonCount];
+    private readonly int[] _edgesPending = new int[ButtonCount];
     // Keys whose press and release both fell between two frames: pressed in one frame, released in the next.
     private readonly bool[] _keyReleaseNextFrame = new bool[KeyMap.Keys.Length];
     // Held keys let go and pressed again between two frames: released in one frame, pressed in the next.
@@ -34,8 +35,16 @@ internal sealed class DesktopInput
         _input = input;
     }
 
-    /// <summary>Whether a tap's release or a key's second press is still to be told: the next frame must come without waiting for input.</summary>
-    public bool EdgePending => _keyEdgesPending > 0 || Array.IndexOf(_releaseNextFrame, true) >= 0;
+    /// <summary>Whether a press or release is still to be told: the next frame must come without waiting for input.</summary>
+    public bool EdgePending
+    {
+        get
+        {
+            var pending = _keyEdgesPending;
+            foreach (var n in _edgesPending) pending += n;
+            return pending > 0;
+        }
+    }
 
     /// <summary>Reports what changed since the last frame.</summary>
     public void Collect()
@@ -61,31 +70,31 @@ internal sealed class DesktopInput
         CollectKeys();
     }
 
-    // Every press the window system saw goes to the engine, a tap's release in the next frame.
+    // Every press and release the window system saw goes to the engine, one a frame: a tap's
+    // release comes in the frame after its press, and a held button let go and pressed again
+    // between two frames is released in one frame and pressed in the next.
     private void CollectButton(int button)
     {
         var downNow = Raylib.IsMouseButtonDown((MouseButton)button);
-        var (presses, _) = WindowSystemLink.TakeButtonEdges(button);
-        if (_releaseNextFrame[button])
-        {
-            _releaseNextFrame[button] = false;
-            _buttonDown[button] = false;
-            _input.ReportButton(button, false);
-        }
-        if (presses > 0 && !_buttonDown[button])
-        {
-            // The press is taken where it happened; motion after it shows in the next frame.
-            if (WindowSystemLink.PressPosition(button) is { } at)
-                _input.ReportPointer(at.X, at.Y);
-            _buttonDown[button] = true;
-            _input.ReportButton(button, true);
-            _releaseNextFrame[button] = !downNow;
-        }
-        else if (_buttonDown[button] && !downNow)
+        var (presses, releases) = WindowSystemLink.TakeButtonEdges(button);
+        // Presses and releases take turns, the first a release while the engine holds the button down.
+        _edgesPending[button] += presses + releases;
+        if (_edgesPending[button] == 0 && _buttonDown[button] != downNow)
+            _edgesPending[button] = 1;
+        if (_edgesPending[button] == 0)
+            return;
+        _edgesPending[button]--;
+        if (_buttonDown[button])
         {
             _buttonDown[button] = false;
             _input.ReportButton(button, false);
+            return;
         }
+        // The press is taken where it happened; motion after it shows in the next frame.
+        if (WindowSystemLink.PressPosition(button) is { } at)
+            _input.ReportPointer(at.X, at.Y);
+        _buttonDown[button] = true;
+        _input.ReportButton(button, true);
     }
 
     // A key tapped between two frames left only its queued press behind; a held key let go and

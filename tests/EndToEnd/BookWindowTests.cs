@@ -83,6 +83,24 @@ public sealed partial class BookWindowTests : IAsyncLifetime
         Assert.EndsWith("Seite: V02", await app.WaitForLineAsync("Seite: "));
     }
 
+    [SkippableFact]
+    public async Task Two_clicks_whose_release_and_press_meet_between_two_frames_play_and_pause_the_entry()
+    {
+        Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
+        Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
+        var app = await StartWithSoundAsync("info", "1003");
+        await using var running = app;
+        await app.WaitForLineAsync("Dialog: ");
+        await Task.Delay(500);
+        await app.KeyAsync("Return");
+        await app.WaitForLineAsync("Buch 1003: geöffnet");
+        await Task.Delay(700);
+
+        await app.ClickTwiceQuicklyAsync(FirstEntry.X, FirstEntry.Y);
+        await app.WaitForLineAsync("Eintrag spielt: Die Amsel");
+        await app.WaitForLineAsync("Eintrag angehalten bei", seconds: 5);
+    }
+
     /// <summary>Starts the app on the test's sound server (started on first use), so its sound plays at real time.</summary>
     private async Task<RunningApp> StartWithSoundAsync(string logLevel, string book)
     {

@@ -97,6 +97,21 @@ internal sealed class RunningApp : IAsyncDisposable
         await XServerTools.XdotoolAsync("keyup", "--window", _window, key);
     }
 
+    /// <summary>
+    /// At a window point: holds the button, lets it go and presses it again at once (both within
+    /// one frame, as a double click reaches a busy window), then lets it go.
+    /// </summary>
+    public async Task ClickTwiceQuicklyAsync(int x, int y)
+    {
+        await XServerTools.XdotoolAsync("mousemove", "--window", _window, x.ToString(), y.ToString());
+        await Task.Delay(150);
+        await XServerTools.XdotoolAsync("mousedown", "1");
+        await Task.Delay(200);
+        await XServerTools.XdotoolAsync("mouseup", "1", "mousedown", "1");
+        await Task.Delay(200);
+        await XServerTools.XdotoolAsync("mouseup", "1");
+    }
+
     public void Signal(int signal)
     {
         if (Posix.kill(_process.Id, signal) != 0) throw new InvalidOperationException("kill failed");
