@@ -66,7 +66,7 @@ internal static partial class Compare
         Row("  the same with one renderer thread (LP_NUM_THREADS=1)", $"two threads {Ms(ours)}", Figure(perFrame[2]),
             Ratio(oneThread, ours), "(the cheaper is the default)");
         Row("  the shelf painted whole every frame (READLET_WHOLE_FRAMES=1)", $"bare Raylib-cs window {Ms(reference)}",
-            $"{Figure(perFrame[3])} = {Ratio(whole2, FrameBudgetMs)} of the budget", Ratio(whole2, reference), "(what a moving picture costs)");
+            $"{Figure(perFrame[3])} = {Ratio(whole2, FrameBudgetMs)} of the budget", Ratio(whole2, reference), "≤ 2×, every pixel painted");
         Row("  painted whole, one renderer thread", $"two threads {Ms(whole2)}", Figure(perFrame[4]), Ratio(whole1, whole2), "(the cheaper is the default)");
     }
 

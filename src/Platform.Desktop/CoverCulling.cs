@@ -43,9 +43,12 @@ public sealed class CoverCulling
 
     /// <summary>
     /// Marks the hidden steps of a frame of <paramref name="width"/> × <paramref name="height"/>
-    /// pixels. <paramref name="isOpaque"/> tells whether a texture has no pixel that lets anything through.
+    /// pixels. <paramref name="isOpaque"/> tells whether a texture has no pixel that lets anything through;
+    /// <paramref name="composed"/>, per step, the window pixels a step paints opaque from a finished
+    /// copy of its place (empty where it is drawn as it is).
     /// </summary>
-    public void Find(ReadOnlySpan<DrawCommand> items, int width, int height, Func<Texture2D, bool> isOpaque)
+    public void Find(ReadOnlySpan<DrawCommand> items, int width, int height, Func<Texture2D, bool> isOpaque,
+        ReadOnlySpan<PixelRect> composed = default)
     {
         if (_hidden.Length < items.Length)
         {
@@ -98,7 +101,12 @@ public sealed class CoverCulling
             }
             if (cmd.Kind == DrawCommandKind.Quad && cmd.Texture is null && IsUpright(in cmd))
                 Cut(i, shown);
-            if (IsOpaqueRectangle(in cmd, isOpaque))
+            if (i < composed.Length && composed[i].Width > 0)
+            {
+                var place = composed[i];
+                AddCover(new Rect(place.X, place.Y, place.Width, place.Height).Intersect(_visibleIn[i]));
+            }
+            else if (IsOpaqueRectangle(in cmd, isOpaque))
             {
                 AddCover(shown);
             }
@@ -160,6 +168,7 @@ public sealed class CoverCulling
 
     private bool IsHidden(Rect shown)
     {
+        shown = PixelCentres(shown);
         if (shown.width <= 0 || shown.height <= 0)
             return true;
         foreach (var c in _covers)
@@ -172,6 +181,7 @@ public sealed class CoverCulling
 
     private void AddCover(Rect cover)
     {
+        cover = PixelCentres(cover);
         if (cover.width < 1 || cover.height < 1)
             return;
         if (_covers.Count < MaxCovers)
@@ -190,6 +200,13 @@ public sealed class CoverCulling
     }
 
     private static float Area(Rect r) => r.width * r.height;
+
+    /// <summary>
+    /// The whole pixels whose centres lie inside <paramref name="r"/>: those a shape over it paints
+    /// (a centre on its left or top edge counts, on its right or bottom edge not, as the device fills).
+    /// </summary>
+    private static Rect PixelCentres(Rect r) =>
+        Rect.MinMax(MathF.Ceiling(r.xMin - 0.5f), MathF.Ceiling(r.yMin - 0.5f), MathF.Ceiling(r.xMax - 0.5f), MathF.Ceiling(r.yMax - 0.5f));
 
     /// <summary>An upright rectangle in full colour, plain or of a picture without see-through pixels.</summary>
     private static bool IsOpaqueRectangle(in DrawCommand cmd, Func<Texture2D, bool> isOpaque)

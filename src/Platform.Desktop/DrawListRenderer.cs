@@ -16,6 +16,11 @@ internal sealed partial class DrawListRenderer
     private readonly FontAtlasCache _fonts = new();
     private readonly ScissorStack _scissor = new();
     private readonly CoverCulling _culling = new();
+    private readonly ComposedPictures _composed = new();
+    // The framebuffer this frame's composed pictures are copied into, and the corner of the place
+    // a composed picture is being painted for (clips are given in window pixels).
+    private uint _targetFramebuffer;
+    private int _originX, _originY;
     private readonly Func<Platform.Imaging.Texture2D, bool> _isOpaque;
     // The frame's hidden steps are found once, on its first painting, for all its regions.
     private bool _cullingStale = true;
@@ -36,8 +41,27 @@ internal sealed partial class DrawListRenderer
     public void BeginFrame()
     {
         _fonts.BeginFrame();
+        _composed.Clear();
         _cullingStale = true;
     }
+
+    /// <summary>Translucent pictures painted with what lies beneath them so far.</summary>
+    internal int ComposedPaintings => _composed.Paintings;
+
+    /// <summary>
+    /// Readies the frame's translucent pictures to be copied, finished, into framebuffer
+    /// <paramref name="target"/> (rows top first), which the frame's painting then goes to. After
+    /// <see cref="BeginFrame"/>, outside any texture mode.
+    /// </summary>
+    public void Compose(DrawList list, uint target)
+    {
+        _targetFramebuffer = target;
+        if (PictureComposing)
+            _composed.Prepare(this, list, _isOpaque);
+    }
+
+    /// <summary>Whether translucent pictures are copied finished from a picture of their place (on unless turned off).</summary>
+    internal bool PictureComposing { get; set; } = true;
 
     /// <summary>Steps left out of the frame's last painting because later opaque rectangles hide them.</summary>
     public int HiddenSteps => _culling.HiddenCount;
@@ -49,28 +73,58 @@ internal sealed partial class DrawListRenderer
     public void Render(DrawList list, PixelRect? region = null)
     {
         var items = list.Items;
+        var composed = _composed.Places;
         if (_cullingStale)
         {
-            _culling.Find(items, list.ScreenWidth, list.ScreenHeight, _isOpaque);
+            _culling.Find(items, list.ScreenWidth, list.ScreenHeight, _isOpaque, composed);
             _cullingStale = false;
         }
-        var hidden = _culling.Hidden;
+        Paint(list, items, region, whole: true, composed);
+    }
+
+    /// <summary>
+    /// Paints the first <paramref name="count"/> steps inside <paramref name="place"/> into a target
+    /// whose corner is that place's: what a composed picture holds.
+    /// </summary>
+    internal void RenderPlace(DrawList list, int count, PixelRect place)
+    {
+        (_originX, _originY) = (place.X, place.Y);
+        try
+        {
+            Paint(list, list.Items[..count], place, whole: false, composed: []);
+        }
+        finally
+        {
+            (_originX, _originY) = (0, 0);
+        }
+    }
+
+    // A frame's painting (whole: its 3D scene, its hidden steps left out) or a place's, every step as it is.
+    private void Paint(DrawList list, ReadOnlySpan<DrawCommand> items, PixelRect? region, bool whole, ReadOnlySpan<PixelRect> composed)
+    {
         _scissor.Clear(region);
         if (region is { } outermost)
             SetScissor(outermost);
         Raylib.ClearBackground(ToNative(list.Background));
-        (_spatial ??= new SpatialRenderer(_textures)).Draw(list.Spatial);
+        var hidden = whole ? _culling.Hidden : [];
+        if (whole)
+            (_spatial ??= new SpatialRenderer(_textures)).Draw(list.Spatial);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
-            if (hidden[i] || (region is { } r && !IsClip(cmd.Kind) && !Overlaps(in cmd, r)))
+            if ((i < hidden.Length && hidden[i]) || (region is { } r && !IsClip(cmd.Kind) && !Overlaps(in cmd, r)))
                 continue;
+            if (i < composed.Length && composed[i].Width > 0)
+            {
+                CopyComposed(i, composed[i]);
+                continue;
+            }
             if (!IsClip(cmd.Kind))
                 FillFor(in cmd);
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad:
-                    var pieces = _culling.PiecesOf(i);
+                    var pieces = whole ? _culling.PiecesOf(i) : [];
                     if (pieces.IsEmpty)
                     {
                         DrawQuad(in cmd);
@@ -122,16 +176,31 @@ internal sealed partial class DrawListRenderer
         }
     }
 
+    /// <summary>Copies step <paramref name="index"/>'s composed picture to its place, as far as the clip lets it show.</summary>
+    private void CopyComposed(int index, PixelRect place)
+    {
+        var shown = _scissor.Current is { } clip ? place.Intersect(clip) : place;
+        if (shown.Width <= 0 || shown.Height <= 0)
+            return;
+        Framebuffers.Copy(_composed.FramebufferOf(index), _targetFramebuffer, shown.X - place.X, shown.Y - place.Y,
+            shown.X, shown.Y, shown.Width, shown.Height, scissorOn: _scissor.Current is not null);
+    }
+
     private static bool IsClip(DrawCommandKind kind) => kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip;
 
     private static bool Overlaps(in DrawCommand cmd, PixelRect r) =>
         DrawBounds.Of(in cmd) is { } b && b.xMax > r.X && b.xMin < r.X + r.Width && b.yMax > r.Y && b.yMin < r.Y + r.Height;
 
     /// <summary>Counts a finished frame (for freeing forgotten textures).</summary>
-    public void EndFrame() => _textures.EndFrame();
+    public void EndFrame()
+    {
+        _textures.EndFrame();
+        _composed.EndFrame();
+    }
 
     public void ReleaseAll()
     {
+        _composed.ReleaseAll();
         _textures.ReleaseAll();
         _fonts.ReleaseAll();
         ReleaseFill();
@@ -152,7 +221,7 @@ internal sealed partial class DrawListRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        Rlgl.Scissor(r.X - _originX, r.Y - _originY, r.Width, r.Height);
     }
 
     private void DrawQuad(in DrawCommand cmd)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Platform.Logging;
 using Platform.Rendering;
 using Raylib_cs;
@@ -11,13 +10,8 @@ namespace Platform.Desktop;
 /// than copying it, and most frames change a few places or none. Where no render texture can be
 /// made, every frame is painted straight into the window. Main thread, the window open.
 /// </summary>
-internal sealed partial class RetainedFrame
+internal sealed class RetainedFrame
 {
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
-
     /// <summary>Set to 1, every frame is painted whole (to measure what a moving picture costs).</summary>
     public const string WholeFramesVariable = "READLET_WHOLE_FRAMES";
 
@@ -47,6 +41,7 @@ internal sealed partial class RetainedFrame
         _damage.Compare(list.Items, width, height, list.Background, 0);
         if (_damage.Unchanged)
             return;
+        renderer.Compose(list, _target.Id);
         Raylib.BeginTextureMode(_target);
         // Rows top first, as the window holds them: the copy into the window is then a copy of
         // memory. Turned upside down, the library's shapes face away: nothing is culled here.
@@ -94,19 +89,14 @@ internal sealed partial class RetainedFrame
         // The window counts its rows from the bottom, its memory from the top: named upside down,
         // the picture's rows go across unchanged.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, height, width, 0, 0, 0, width, height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.BindFramebuffer(Framebuffers.Read, _target.Id);
+        Rlgl.BindFramebuffer(Framebuffers.Draw, 0);
+        Framebuffers.Blit(0, height, width, 0, 0, 0, width, height, Framebuffers.ColorBuffer);
+        Rlgl.BindFramebuffer(Framebuffers.Both, 0);
     }
 
     /// <summary>The picture of the last frame, rows top first; null when it was painted straight into the window.</summary>
     public Image? Read() => _painted ? Raylib.LoadImageFromTexture(_target.Texture) : null;
-
-    // The binding of this call takes no arguments; the library's own takes the two rectangles and the buffers.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int buffers);
 
     public void Release()
     {
@@ -130,27 +120,8 @@ internal sealed partial class RetainedFrame
             _unavailable = true;
             return false;
         }
-        StoreAsWindowPixels(_target.Texture);
+        Framebuffers.StoreAsWindowPixels(_target.Texture);
         _damage.Invalidate();
         return true;
-    }
-
-    /// <summary>
-    /// Gives the picture the pixel order of the window's own (blue first, as X servers keep it), so
-    /// that the copy into the window is a plain copy of memory instead of a pass of the renderer.
-    /// Where the graphics library cannot be reached the picture keeps the library's order: slower, same pixels.
-    /// </summary>
-    private static unsafe void StoreAsWindowPixels(Raylib_cs.Texture2D texture)
-    {
-        // The unsized format lets the library follow the order the pixels are given in.
-        const int glTexture2D = 0x0DE1, glRgba = 0x1908, glBgra = 0x80E1, glUnsignedByte = 0x1401;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
-            || !NativeLibrary.TryGetExport(gl, "glTexImage2D", out var texImage2D))
-            return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableTexture(texture.Id);
-        ((delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, void*, void>)texImage2D)(
-            glTexture2D, 0, glRgba, texture.Width, texture.Height, 0, glBgra, glUnsignedByte, null);
-        Rlgl.DisableTexture();
     }
 }

@@ -88,6 +88,90 @@ public sealed unsafe class DrawListRendererTests
         });
     }
 
+    [SkippableFact]
+    public void A_faint_picture_copied_finished_looks_as_mixed_over_its_card_and_follows_what_lies_beneath()
+    {
+        InWindow((renderer, _) =>
+        {
+            var cover = new Texture2D(Pattern(96, 144, seed: 5));
+            // Clipped at its top, with a badge over its corner, at parts of pixels as the shelf draws it.
+            DrawList Shelf(Vector2 at, Color card)
+            {
+                var list = Picture(cover, at, 70, 105);
+                list.Clear();
+                Rectangle(list, 0, 0, Size, Size, new Color(0.96f, 0.95f, 0.93f, 1));
+                ref var clip = ref list.Add(DrawCommandKind.PushClip);
+                clip.Clip = new Rect(0, at.Y + 2.625f, Size, 130);
+                ref var under = ref list.Add(DrawCommandKind.RoundedRect);
+                (under.P0, under.P2, under.Size, under.Color) = (at, at + new Vector2(70, 105), 4.2f, card);
+                ref var faint = ref list.Add(DrawCommandKind.Quad);
+                faint = Picture(cover, at, 70, 105)[0] with { Color = new Color(1, 1, 1, 0.2f) };
+                ref var badge = ref list.Add(DrawCommandKind.RoundedRect);
+                (badge.P0, badge.P2, badge.Size, badge.Color) = (at - new Vector2(4, 4), at + new Vector2(8, 30), 2.8f, new Color(0.95f, 0.66f, 0.23f, 1));
+                list.Add(DrawCommandKind.PopClip);
+                return list;
+            }
+            var at = new Vector2(10.5625f, 7.375f);
+
+            var hidden = AssertComposedSame(renderer, Shelf(at, Color.white), "painted with its card");
+            Assert.Equal(1, renderer.ComposedPaintings);
+            Assert.True(hidden >= 1, "the card under the finished picture was painted");
+            AssertComposedSame(renderer, Shelf(at, Color.white), "copied as kept");
+            // Scrolled by whole pixels, clip and all: the kept picture still serves.
+            AssertComposedSame(renderer, Shelf(at + new Vector2(20, 12), Color.white), "moved by whole pixels");
+            Assert.Equal(1, renderer.ComposedPaintings);
+
+            // A card of another colour: drawn as it is until a new painting is due, then painted anew.
+            var blue = new Color(0.8f, 0.9f, 1f, 1);
+            AssertComposedSame(renderer, Shelf(at, blue), "its card changed");
+            for (var frame = 0; frame < 40; frame++)
+                renderer.EndFrame();
+            AssertComposedSame(renderer, Shelf(at, blue), "painted anew over the changed card");
+            Assert.Equal(2, renderer.ComposedPaintings);
+        });
+    }
+
+    /// <summary>
+    /// The window's kept picture of <paramref name="list"/>, its translucent pictures copied
+    /// finished, against the same mixed as they are; answers the steps the first left out.
+    /// </summary>
+    private static int AssertComposedSame(DrawListRenderer renderer, DrawList list, string what)
+    {
+        var composed = PaintKept(renderer, list);
+        var hidden = renderer.HiddenSteps;
+        renderer.PictureComposing = false;
+        var mixed = PaintKept(renderer, list);
+        renderer.PictureComposing = true;
+        var worst = 0;
+        for (var i = 0; i < mixed.Length; i++)
+            worst = Math.Max(worst, Math.Abs(mixed[i] - composed[i]));
+        Assert.True(worst <= 2, $"{what}: a colour differs by {worst} levels from the picture mixed as it is");
+        return hidden;
+    }
+
+    private static byte[] PaintKept(DrawListRenderer renderer, DrawList list)
+    {
+        var frame = new RetainedFrame();
+        try
+        {
+            frame.Paint(renderer, list);
+            renderer.EndFrame();
+            var image = frame.Read()!.Value;
+            try
+            {
+                return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            frame.Release();
+        }
+    }
+
     private static void InWindow(Action<DrawListRenderer, RenderTexture2D> test)
     {
         Skip.IfNot(DesktopProgram.HasDisplay, WindowCollection.NoDisplay);

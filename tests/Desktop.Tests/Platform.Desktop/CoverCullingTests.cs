@@ -93,6 +93,31 @@ public sealed class CoverCullingTests
         }
     }
 
+    // A card at parts of pixels under a cover whose edges lie elsewhere inside the same pixels.
+    [Theory]
+    [InlineData(36.9f, 261.9f, true)]    // the same pixel centres: 37 … 261
+    [InlineData(37.1f, 261.5f, false)]   // leaves out the card's last column
+    [InlineData(37.6f, 261.9f, false)]   // leaves out the card's first column
+    public void A_step_is_hidden_where_a_later_cover_paints_every_pixel_centre_it_paints(float coverLeft, float coverRight, bool hidden)
+    {
+        var card = Card(36.5625f, 129.375f, 225, 337.5f, radius: 0);
+        var cover = Quad(coverLeft, 129.2f, coverRight - coverLeft, 337.6f);
+
+        Assert.Equal([hidden, false], Hidden([card, cover]));
+    }
+
+    /// <summary>A picture copied finished onto whole pixels covers what lies beneath it there, though its own colour lets it through.</summary>
+    [Fact]
+    public void A_composed_place_covers_the_steps_beneath_it()
+    {
+        var photo = new Texture2D(4, 4);
+        DrawCommand[] frame = [Card(36.5625f, 129.375f, 225, 337.5f), Quad(36.5625f, 129.375f, 225, 337.5f, alpha: 0.2f, texture: photo)];
+        var culling = new CoverCulling();
+        culling.Find(frame, Width, Height, _ => true, [default, new PixelRect(37, 129, 225, 338)]);
+
+        Assert.Equal([true, false], culling.Hidden[..2].ToArray());
+    }
+
     public static TheoryData<string> NotCovers => ["see-through colour", "see-through picture", "turned", "rounded corners", "covers only part"];
 
     [Theory]
