@@ -32,9 +32,11 @@ internal sealed class ComposedPictures
     private sealed class Kept
     {
         public RenderTexture2D Target;
-        public PixelRect At;
+        public (int Width, int Height) Size;
         public Color Background;
+        // What the place showed when last seen, and whether the kept picture holds it.
         public List<Beneath> Steps = new();
+        public bool Painted;
         public long PaintedFrame = long.MinValue / 2;
         public long UsedFrame;
     }
@@ -139,18 +141,25 @@ internal sealed class ComposedPictures
         if (!Describe(list.Items, index, at, _scratch))
             return null;
         // What it holds is told relative to its corner: a place moved by whole pixels (a scroll) keeps it.
-        if (kept.At.Width == at.Width && kept.At.Height == at.Height && kept.Background == list.Background
-            && kept.Steps.SequenceEqual(_scratch))
+        if (kept.Size != (at.Width, at.Height) || kept.Background != list.Background
+            || !kept.Steps.SequenceEqual(_scratch))
+        {
+            // Seen anew: painted only once it looks the same in a later frame, so that a picture
+            // that changes every frame (a fade, a scroll by parts of pixels) is never painted in vain.
+            (kept.Steps, _scratch) = (_scratch, kept.Steps);
+            kept.Size = (at.Width, at.Height);
+            kept.Background = list.Background;
+            kept.Painted = false;
+            return null;
+        }
+        if (kept.Painted)
             return kept;
         if (_frame - kept.PaintedFrame < FramesBetweenPaintings)
             return null;
         kept.PaintedFrame = _frame;
-        kept.At = default;
         if (!Paint(renderer, list, index, at, kept))
             return null;
-        kept.At = at;
-        kept.Background = list.Background;
-        (kept.Steps, _scratch) = (_scratch, kept.Steps);
+        kept.Painted = true;
         Paintings++;
         return kept;
     }

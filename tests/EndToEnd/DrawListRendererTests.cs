@@ -113,6 +113,9 @@ public sealed unsafe class DrawListRendererTests
             }
             var at = new Vector2(10.5625f, 7.375f);
 
+            // Seen the first time it is mixed as it is; standing still, it is painted with its card.
+            AssertComposedSame(renderer, Shelf(at, Color.white), "first seen");
+            Assert.Equal(0, renderer.ComposedPaintings);
             var hidden = AssertComposedSame(renderer, Shelf(at, Color.white), "painted with its card");
             Assert.Equal(1, renderer.ComposedPaintings);
             Assert.True(hidden >= 1, "the card under the finished picture was painted");
@@ -121,9 +124,13 @@ public sealed unsafe class DrawListRendererTests
             AssertComposedSame(renderer, Shelf(at + new Vector2(20, 12), Color.white), "moved by whole pixels");
             Assert.Equal(1, renderer.ComposedPaintings);
 
-            // A card of another colour: drawn as it is until a new painting is due, then painted anew.
+            // A card of another colour: drawn as it is while it changes, painted anew once it stands
+            // (and not sooner than a while after the last painting).
             var blue = new Color(0.8f, 0.9f, 1f, 1);
             AssertComposedSame(renderer, Shelf(at, blue), "its card changed");
+            AssertComposedSame(renderer, Shelf(at, new Color(0.7f, 0.9f, 1f, 1)), "its card changing");
+            AssertComposedSame(renderer, Shelf(at, blue), "its card changing back");
+            Assert.Equal(1, renderer.ComposedPaintings);
             for (var frame = 0; frame < 40; frame++)
                 renderer.EndFrame();
             AssertComposedSame(renderer, Shelf(at, blue), "painted anew over the changed card");
