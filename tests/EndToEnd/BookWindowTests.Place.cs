@@ -16,11 +16,7 @@ public sealed partial class BookWindowTests
         var app = await StartWithSoundAsync("info", "1003");
         await using (app)
         {
-            Assert.Contains("Die Downloadgröße der Inhalte beträgt", await app.WaitForLineAsync("Dialog: "));
-            await Task.Delay(500);
-            await app.KeyAsync("Return");
-            await app.WaitForLineAsync("Buch 1003: geöffnet");
-            await Task.Delay(700);
+            Assert.Contains("Die Downloadgröße der Inhalte beträgt", await DownloadAndOpenAsync(app, "1003"));
 
             await app.KeyAsync("bracketright");
             await app.KeyAsync("bracketright");

@@ -13,11 +13,7 @@ public sealed partial class BookWindowTests
         Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
         var app = await StartWithSoundAsync("debug", "1004");
         await using var running = app;
-        await app.WaitForLineAsync("Dialog: ");
-        await Task.Delay(500);
-        await app.KeyAsync("Return");
-        await app.WaitForLineAsync("Buch 1004: geöffnet");
-        await Task.Delay(700);
+        await DownloadAndOpenAsync(app, "1004");
 
         await app.ClickAsync(FirstEntry.X, FirstEntry.Y);
         await app.WaitForLineAsync("Textzeilen: 4 zu Erstes Grün");
@@ -40,11 +36,7 @@ public sealed partial class BookWindowTests
         Skip.IfNot(RunningApp.CanDrive, WindowCollection.NoDisplay);
         await using var app = await RunningApp.StartAsync("--server", _server!.BaseAddress.ToString(), "--data-dir", _temp.File("data"),
             "--log-level", "info", "--open", "1001");
-        await app.WaitForLineAsync("Dialog: ");
-        await Task.Delay(500);
-        await app.KeyAsync("Return");
-        await app.WaitForLineAsync("Buch 1001: geöffnet");
-        await Task.Delay(700);
+        await DownloadAndOpenAsync(app, "1001");
 
         await app.KeyAsync("6");
         await app.KeyAsync("Return");

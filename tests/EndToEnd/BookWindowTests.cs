@@ -50,11 +50,7 @@ public sealed partial class BookWindowTests : IAsyncLifetime
         Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
         var app = await StartWithSoundAsync("info", "1003");
         await using var running = app;
-        Assert.Contains("Die Downloadgröße der Inhalte beträgt", await app.WaitForLineAsync("Dialog: "));
-        await Task.Delay(500);
-        await app.KeyAsync("Return");
-        await app.WaitForLineAsync("Buch 1003: geöffnet");
-        await Task.Delay(700);
+        Assert.Contains("Die Downloadgröße der Inhalte beträgt", await DownloadAndOpenAsync(app, "1003"));
 
         await app.ClickAsync(FirstEntry.X, FirstEntry.Y);
         await app.WaitForLineAsync("Eintrag spielt: Die Amsel");
@@ -90,15 +86,25 @@ public sealed partial class BookWindowTests : IAsyncLifetime
         Skip.IfNot(HasSoundServer, "No PulseAudio (.ci/install-deps installs it): the sound would not play at real time.");
         var app = await StartWithSoundAsync("info", "1003");
         await using var running = app;
-        await app.WaitForLineAsync("Dialog: ");
-        await Task.Delay(500);
-        await app.KeyAsync("Return");
-        await app.WaitForLineAsync("Buch 1003: geöffnet");
-        await Task.Delay(700);
+        await DownloadAndOpenAsync(app, "1003");
 
         await app.ClickTwiceQuicklyAsync(FirstEntry.X, FirstEntry.Y);
         await app.WaitForLineAsync("Eintrag spielt: Die Amsel");
         await app.WaitForLineAsync("Eintrag angehalten bei", seconds: 5);
+    }
+
+    /// <summary>
+    /// Answers the download question of the book the app was started on, waits until it is open
+    /// and gives its view a moment to stand; answers the question's line.
+    /// </summary>
+    private static async Task<string> DownloadAndOpenAsync(RunningApp app, string book)
+    {
+        var question = await app.WaitForLineAsync("Dialog: ");
+        await Task.Delay(500);
+        await app.KeyAsync("Return");
+        await app.WaitForLineAsync($"Buch {book}: geöffnet");
+        await Task.Delay(700);
+        return question;
     }
 
     /// <summary>Starts the app on the test's sound server (started on first use), so its sound plays at real time.</summary>
