@@ -47,7 +47,7 @@ internal sealed class ComposedPictures
     private PixelRect[] _clipOf = [];
     private PixelRect[] _places = [];
     private Kept?[] _keptOf = [];
-    private readonly Stack<PixelRect> _clips = new();
+    private readonly ScissorStack _clips = new();
     private long _frame;
     private int _count;
 
@@ -74,17 +74,10 @@ internal sealed class ComposedPictures
         _count = items.Length;
         Array.Clear(_places, 0, _count);
         _claimed.Clear();
-        _clips.Clear();
-        var screen = new PixelRect(0, 0, list.ScreenWidth, list.ScreenHeight);
+        _clips.ClipsOf(items, new PixelRect(0, 0, list.ScreenWidth, list.ScreenHeight), _clipOf);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
-            var current = _clips.Count > 0 ? _clips.Peek() : screen;
-            if (cmd.Kind == DrawCommandKind.PushClip)
-                _clips.Push(PixelRect.From(cmd.Clip).Intersect(current));
-            else if (cmd.Kind == DrawCommandKind.PopClip && _clips.Count > 0)
-                _clips.Pop();
-            _clipOf[i] = current;
             if (IsCandidate(in cmd, isOpaque) && PixelsOf(in cmd) is { } at && _claimed.Add(cmd.Texture!))
             {
                 var kept = Ready(renderer, list, i, at);
@@ -184,7 +177,7 @@ internal sealed class ComposedPictures
             if (cmd.Kind == DrawCommandKind.Text)
                 return false;
             clip = clip with { X = clip.X - at.X, Y = clip.Y - at.Y };
-            if (cmd.Kind == DrawCommandKind.Quad && cmd.Texture is null && DrawBounds.Outline(in cmd) is { } outline && IsUpright(in cmd))
+            if (cmd.Kind == DrawCommandKind.Quad && cmd.Texture is null && DrawBounds.Outline(in cmd) is { } outline && DrawBounds.IsUpright(in cmd))
             {
                 // A plain rectangle paints the same inside the place wherever the rest of it lies.
                 var inside = outline.Intersect(area);
@@ -238,20 +231,16 @@ internal sealed class ComposedPictures
     /// <summary>A picture that lets what lies beneath show, drawn upright and unmirrored.</summary>
     private static bool IsCandidate(in DrawCommand cmd, Func<Texture2D, bool> isOpaque) =>
         cmd.Kind == DrawCommandKind.Quad && cmd.Texture is { } texture
-        && cmd.P0.Y == cmd.P1.Y && cmd.P0.X == cmd.P3.X && cmd.P2.X == cmd.P1.X && cmd.P2.Y == cmd.P3.Y
-        && cmd.P1.X > cmd.P0.X && cmd.P3.Y > cmd.P0.Y
+        && DrawBounds.IsUpright(in cmd) && cmd.P1.X > cmd.P0.X && cmd.P3.Y > cmd.P0.Y
         && (cmd.Color.a < 254.5f / 255f || !isOpaque(texture));
 
     /// <summary>The pixels whose centres the quad covers (those it paints), when there are enough of them.</summary>
     private static PixelRect? PixelsOf(in DrawCommand cmd)
     {
-        int x0 = (int)MathF.Ceiling(cmd.P0.X - 0.5f), x1 = (int)MathF.Ceiling(cmd.P1.X - 0.5f);
-        int y0 = (int)MathF.Ceiling(cmd.P0.Y - 0.5f), y1 = (int)MathF.Ceiling(cmd.P3.Y - 0.5f);
-        return (x1 - x0) * (y1 - y0) >= MinPixels && x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : null;
+        var r = DrawBounds.PixelCentres(DrawBounds.Outline(in cmd)!.Value);
+        var (width, height) = ((int)r.width, (int)r.height);
+        return width > 0 && height > 0 && width * height >= MinPixels ? new PixelRect((int)r.xMin, (int)r.yMin, width, height) : null;
     }
-
-    private static bool IsUpright(in DrawCommand cmd) =>
-        cmd.P0.Y == cmd.P1.Y && cmd.P1.X == cmd.P2.X && cmd.P2.Y == cmd.P3.Y && cmd.P3.X == cmd.P0.X;
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && a.xMax > b.xMin && a.yMin < b.yMax && a.yMax > b.yMin;
 

@@ -22,8 +22,8 @@ public sealed class CoverCulling
     private int[] _pieceCount = [];
     private readonly List<Rect> _pieces = new();
     private readonly List<Rect> _cutting = new();
-    private Rect[] _visibleIn = [];
-    private readonly List<Rect> _clips = new();
+    private PixelRect[] _visibleIn = [];
+    private readonly ScissorStack _clips = new();
     private readonly List<Rect> _covers = new();
 
     /// <summary>Per step of the last <see cref="Find"/>: whether it is hidden.</summary>
@@ -53,7 +53,7 @@ public sealed class CoverCulling
         if (_hidden.Length < items.Length)
         {
             _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
-            _visibleIn = new Rect[_hidden.Length];
+            _visibleIn = new PixelRect[_hidden.Length];
             _pieceStart = new int[_hidden.Length];
             _pieceCount = new int[_hidden.Length];
         }
@@ -65,24 +65,7 @@ public sealed class CoverCulling
         _pieces.Clear();
         HiddenCount = 0;
         // Where each step can show: its clip as whole pixels, inside the window.
-        _clips.Clear();
-        var screen = new Rect(0, 0, width, height);
-        for (var i = 0; i < items.Length; i++)
-        {
-            ref readonly var cmd = ref items[i];
-            var current = _clips.Count > 0 ? _clips[^1] : screen;
-            if (cmd.Kind == DrawCommandKind.PushClip)
-            {
-                var p = PixelRect.From(cmd.Clip);
-                _clips.Add(new Rect(p.X, p.Y, p.Width, p.Height).Intersect(current));
-            }
-            else if (cmd.Kind == DrawCommandKind.PopClip)
-            {
-                if (_clips.Count > 0)
-                    _clips.RemoveAt(_clips.Count - 1);
-            }
-            _visibleIn[i] = current;
-        }
+        _clips.ClipsOf(items, new PixelRect(0, 0, width, height), _visibleIn);
 
         _covers.Clear();
         for (var i = items.Length - 1; i >= 0; i--)
@@ -92,19 +75,19 @@ public sealed class CoverCulling
                 continue;
             if (DrawBounds.Outline(in cmd) is not { } outline)
                 continue;
-            var shown = outline.Intersect(_visibleIn[i]);
+            var shown = outline.Intersect(AsRect(_visibleIn[i]));
             if (IsHidden(shown))
             {
                 _hidden[i] = true;
                 HiddenCount++;
                 continue;
             }
-            if (cmd.Kind == DrawCommandKind.Quad && cmd.Texture is null && IsUpright(in cmd))
+            if (cmd.Kind == DrawCommandKind.Quad && cmd.Texture is null && DrawBounds.IsUpright(in cmd))
                 Cut(i, shown);
             if (i < composed.Length && composed[i].Width > 0)
             {
                 var place = composed[i];
-                AddCover(new Rect(place.X, place.Y, place.Width, place.Height).Intersect(_visibleIn[i]));
+                AddCover(AsRect(place).Intersect(AsRect(_visibleIn[i])));
             }
             else if (IsOpaqueRectangle(in cmd, isOpaque))
             {
@@ -115,8 +98,8 @@ public sealed class CoverCulling
                 // Inside its corners a rounded rectangle is two full bands; a pixel's margin
                 // keeps clear of where the corners' arcs begin.
                 var r = MathF.Min(cmd.Size, MathF.Min(outline.width, outline.height) / 2f) + 1f;
-                AddCover(Rect.MinMax(outline.xMin + r, outline.yMin + 1f, outline.xMax - r, outline.yMax - 1f).Intersect(_visibleIn[i]));
-                AddCover(Rect.MinMax(outline.xMin + 1f, outline.yMin + r, outline.xMax - 1f, outline.yMax - r).Intersect(_visibleIn[i]));
+                AddCover(Rect.MinMax(outline.xMin + r, outline.yMin + 1f, outline.xMax - r, outline.yMax - 1f).Intersect(AsRect(_visibleIn[i])));
+                AddCover(Rect.MinMax(outline.xMin + 1f, outline.yMin + r, outline.xMax - 1f, outline.yMax - r).Intersect(AsRect(_visibleIn[i])));
             }
         }
     }
@@ -162,13 +145,9 @@ public sealed class CoverCulling
             _cutting.Add(r);
     }
 
-    private static bool IsUpright(in DrawCommand cmd) =>
-        (cmd.P0.Y == cmd.P1.Y && cmd.P1.X == cmd.P2.X && cmd.P2.Y == cmd.P3.Y && cmd.P3.X == cmd.P0.X)
-        || (cmd.P0.X == cmd.P1.X && cmd.P1.Y == cmd.P2.Y && cmd.P2.X == cmd.P3.X && cmd.P3.Y == cmd.P0.Y);
-
     private bool IsHidden(Rect shown)
     {
-        shown = PixelCentres(shown);
+        shown = DrawBounds.PixelCentres(shown);
         if (shown.width <= 0 || shown.height <= 0)
             return true;
         foreach (var c in _covers)
@@ -181,7 +160,7 @@ public sealed class CoverCulling
 
     private void AddCover(Rect cover)
     {
-        cover = PixelCentres(cover);
+        cover = DrawBounds.PixelCentres(cover);
         if (cover.width < 1 || cover.height < 1)
             return;
         if (_covers.Count < MaxCovers)
@@ -201,12 +180,8 @@ public sealed class CoverCulling
 
     private static float Area(Rect r) => r.width * r.height;
 
-    /// <summary>
-    /// The whole pixels whose centres lie inside <paramref name="r"/>: those a shape over it paints
-    /// (a centre on its left or top edge counts, on its right or bottom edge not, as the device fills).
-    /// </summary>
-    private static Rect PixelCentres(Rect r) =>
-        Rect.MinMax(MathF.Ceiling(r.xMin - 0.5f), MathF.Ceiling(r.yMin - 0.5f), MathF.Ceiling(r.xMax - 0.5f), MathF.Ceiling(r.yMax - 0.5f));
+    private static Rect AsRect(PixelRect p) => new(p.X, p.Y, p.Width, p.Height);
+
 
     /// <summary>An upright rectangle in full colour, plain or of a picture without see-through pixels.</summary>
     private static bool IsOpaqueRectangle(in DrawCommand cmd, Func<Texture2D, bool> isOpaque)
@@ -217,7 +192,7 @@ public sealed class CoverCulling
         switch (cmd.Kind)
         {
             case DrawCommandKind.Quad:
-                return IsUpright(in cmd) && (cmd.Texture is null || isOpaque(cmd.Texture));
+                return DrawBounds.IsUpright(in cmd) && (cmd.Texture is null || isOpaque(cmd.Texture));
             case DrawCommandKind.RoundedRect:
                 // Without rounding it is drawn as a plain rectangle.
                 return cmd.Size <= 0;

@@ -49,6 +49,18 @@ public static class DrawBounds
         }
     }
 
+    /// <summary>Whether a quad is an upright rectangle (its sides along the window's, in either turn of a quarter).</summary>
+    public static bool IsUpright(in DrawCommand cmd) =>
+        (cmd.P0.Y == cmd.P1.Y && cmd.P1.X == cmd.P2.X && cmd.P2.Y == cmd.P3.Y && cmd.P3.X == cmd.P0.X)
+        || (cmd.P0.X == cmd.P1.X && cmd.P1.Y == cmd.P2.Y && cmd.P2.X == cmd.P3.X && cmd.P3.Y == cmd.P0.Y);
+
+    /// <summary>
+    /// The whole pixels whose centres lie inside <paramref name="r"/>: those a shape over it paints
+    /// (a centre on its left or top edge counts, on its right or bottom edge not, as the device fills).
+    /// </summary>
+    public static Rect PixelCentres(Rect r) =>
+        Rect.MinMax(MathF.Ceiling(r.xMin - 0.5f), MathF.Ceiling(r.yMin - 0.5f), MathF.Ceiling(r.xMax - 0.5f), MathF.Ceiling(r.yMax - 0.5f));
+
     private static Rect? OfText(in DrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0)

@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Desktop;
 
@@ -58,6 +59,24 @@ public sealed class ScissorStack
         if (_clips.Count > 0)
             _clips.Pop();
         return Current;
+    }
+
+    /// <summary>
+    /// For each step of a frame of <paramref name="screen"/>, the clip it is drawn under (a clip
+    /// step itself: the clip around it), as the renderer's scissor will be set. Leaves the stack empty.
+    /// </summary>
+    public void ClipsOf(ReadOnlySpan<DrawCommand> items, PixelRect screen, Span<PixelRect> into)
+    {
+        Clear(screen);
+        for (var i = 0; i < items.Length; i++)
+        {
+            into[i] = Current!.Value;
+            if (items[i].Kind == DrawCommandKind.PushClip)
+                Push(items[i].Clip);
+            else if (items[i].Kind == DrawCommandKind.PopClip)
+                Pop();
+        }
+        Clear();
     }
 
     /// <summary>Drops every clip; <paramref name="outermost"/> bounds the frame's clips from now on.</summary>
